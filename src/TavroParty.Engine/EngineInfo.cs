@@ -1,1 +1,0 @@
-namespace TavroParty.Engine; public static class EngineInfo { public const string Name = "TavroParty.Engine"; }

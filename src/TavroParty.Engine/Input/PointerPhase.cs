@@ -1,0 +1,3 @@
+namespace TavroParty.Engine.Input;
+
+public enum PointerPhase { None, Pressed, Held, Released }

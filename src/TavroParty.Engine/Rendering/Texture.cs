@@ -1,0 +1,44 @@
+namespace TavroParty.Engine.Rendering;
+
+/// <summary>
+/// A picture the renderer can draw: its size and RGBA pixels (unpremultiplied, top row first). The backend
+/// uploads it on first use; a headless world never uploads and draws nothing.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"Texture '{name}' has no pixels ({width}×{height}).");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Texture '{name}': {rgba.Length} bytes for {width}×{height} pixels.");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; private set; }
+    /// <summary>Bumped when the pixels change so the backend uploads again.</summary>
+    public int Version { get; private set; }
+    /// <summary>Bilinear filtering (smooth art) or nearest (pixel-exact).</summary>
+    public bool Smooth { get; set; } = true;
+    /// <summary>Repeat outside 0..1 (scrolling materials) rather than clamp.</summary>
+    public bool Repeat { get; set; }
+    /// <summary>The backend's own handle; opaque to everything else.</summary>
+    internal object? BackendHandle { get; set; }
+    internal int UploadedVersion { get; set; } = -1;
+
+    public void SetPixels(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4) throw new ArgumentException($"Texture '{Name}': wrong pixel count.");
+        Pixels = rgba;
+        Version++;
+    }
+
+    /// <summary>A 1×1 white texture for flat colour fills.</summary>
+    public static readonly Texture WhitePixel = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
+
+    public override string ToString() => $"Texture({Name}, {Width}×{Height})";
+}

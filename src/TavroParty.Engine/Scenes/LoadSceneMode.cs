@@ -1,0 +1,3 @@
+namespace TavroParty.Engine.Scenes;
+
+public enum LoadSceneMode { Single, Additive }

@@ -1,0 +1,106 @@
+using System.Collections;
+using TavroParty.Engine.Hosting;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Sequences;
+
+namespace TavroParty.Engine.Tests;
+
+public class SequenceTests
+{
+    private sealed class Runner : Component { }
+
+    private static (HeadlessHost, Runner) Setup()
+    {
+        var host = new HeadlessHost { StepSeconds = 0.1f };
+        var r = new GameObject("R").AddComponent<Runner>();
+        host.Step();
+        return (host, r);
+    }
+
+    private static IEnumerator Mark(List<string> log, object wait, string label)
+    {
+        log.Add(label + ".start");
+        yield return wait;
+        log.Add(label + ".end");
+    }
+
+    [Fact]
+    public void Game_second_waits_stop_at_time_scale_zero_real_second_waits_do_not()
+    {
+        var (host, r) = Setup();
+        var log = new List<string>();
+        r.StartSequence(Mark(log, new WaitForSeconds(0.5f), "game"));
+        r.StartSequence(Mark(log, new WaitForRealSeconds(0.5f), "real"));
+        host.World.Time.timeScale = 0;
+        host.Step(10);
+        Assert.Equal(new[] { "game.start", "real.start", "real.end" }, log);
+        host.World.Time.timeScale = 1;
+        host.Step(4);
+        Assert.DoesNotContain("game.end", log);
+        host.Step(2);
+        Assert.Contains("game.end", log);
+    }
+
+    [Fact]
+    public void Nested_sequences_run_in_order_and_end_of_frame_resumes_after_drawing()
+    {
+        var (host, r) = Setup();
+        var log = new List<string>();
+        bool flag = false;
+        IEnumerator Outer()
+        {
+            log.Add("outer");
+            yield return Mark(log, null!, "inner");
+            yield return WaitForEndOfFrame.Instance;
+            log.Add("eof:" + host.World.DrawList.CommandCount);
+            yield return new WaitUntil(() => log.Count > 100 || flag);
+            log.Add("until");
+        }
+        var s = r.StartSequence(Outer());
+        Assert.Equal(new[] { "outer", "inner.start" }, log);
+        host.Step();
+        Assert.Equal("inner.end", log[2]);
+        Assert.StartsWith("eof:", log[3]);
+        Assert.NotEqual("eof:0", log[3]);
+        host.Step(3);
+        Assert.True(s.IsRunning);
+        flag = true;
+        host.Step();
+        Assert.Equal("until", log[^1]);
+        Assert.False(s.IsRunning);
+    }
+
+    [Fact]
+    public void Sequences_stop_when_their_object_is_disabled_or_destroyed_and_on_request()
+    {
+        var (host, r) = Setup();
+        int ticks = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        var s1 = r.StartSequence(Tick());
+        host.Step(2);
+        r.gameObject.SetActive(false);
+        int frozen = ticks;
+        host.Step(3);
+        Assert.Equal(frozen, ticks);
+        Assert.False(s1.IsRunning);
+
+        r.gameObject.SetActive(true);
+        var s2 = r.StartSequence(Tick());
+        var s3 = r.StartSequence(Tick());
+        r.StopSequence(s2);
+        host.Step();
+        Assert.False(s2.IsRunning);
+        Assert.True(s3.IsRunning);
+        GameObject.Destroy(r.gameObject);
+        Assert.False(s3.IsRunning);
+    }
+
+    [Fact]
+    public void A_stalled_frame_is_clamped_so_game_time_never_jumps()
+    {
+        var (host, _) = Setup();
+        double before = host.World.Time.time;
+        host.World.Frame(5f);
+        Assert.Equal(0.1, host.World.Time.time - before, 3);
+    }
+}
