@@ -20,7 +20,8 @@ public sealed class SvgRasterizer : ISvgRasterizer
     {
         if (!float.IsFinite(scale) || scale <= 0)
             throw new ArgumentOutOfRangeException(nameof(scale), scale, $"Scale for '{assetName}' must be a positive number.");
-        using var picture = Parse(svgText, assetName);
+        using var svg = Parse(svgText, assetName);
+        var picture = svg.Picture!;
         var bounds = picture.CullRect;
         int width = SideFor(bounds.Width * scale, assetName);
         int height = SideFor(bounds.Height * scale, assetName);
@@ -32,7 +33,8 @@ public sealed class SvgRasterizer : ISvgRasterizer
     {
         if (width <= 0 || width > MaxSide) throw new ArgumentOutOfRangeException(nameof(width), width, $"Width for '{assetName}' must be 1..{MaxSide}.");
         if (height <= 0 || height > MaxSide) throw new ArgumentOutOfRangeException(nameof(height), height, $"Height for '{assetName}' must be 1..{MaxSide}.");
-        using var picture = Parse(svgText, assetName);
+        using var svg = Parse(svgText, assetName);
+        var picture = svg.Picture!;
         var bounds = picture.CullRect;
         float scale = Math.Min(width / bounds.Width, height / bounds.Height);
         float dx = (width - bounds.Width * scale) / 2f;
@@ -43,30 +45,36 @@ public sealed class SvgRasterizer : ISvgRasterizer
         return Render(picture, width, height, matrix);
     }
 
-    private static SKPicture Parse(string svgText, string assetName)
+    /// <summary>Parses SVG text; the returned document owns its picture, so it must outlive the drawing.</summary>
+    private static SKSvg Parse(string svgText, string assetName)
     {
         if (string.IsNullOrWhiteSpace(svgText))
             throw new AssetException(assetName, "SVG text is empty.");
-        SKPicture? picture;
+        var svg = new SKSvg();
         try
         {
-            using var svg = new SKSvg();
-            picture = svg.FromSvg(svgText);
+            SKPicture? picture;
+            try
+            {
+                picture = svg.FromSvg(svgText);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The parser reports broken markup with assorted exception types; one kind for callers.
+                throw new AssetException(assetName, "SVG does not parse: " + e.Message, e);
+            }
+            if (picture == null)
+                throw new AssetException(assetName, "SVG does not parse into a picture.");
+            var bounds = picture.CullRect;
+            if (!(bounds.Width > 0) || !(bounds.Height > 0) || !float.IsFinite(bounds.Width) || !float.IsFinite(bounds.Height))
+                throw new AssetException(assetName, $"SVG has no drawable size ({bounds.Width}x{bounds.Height}).");
+            return svg;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch
         {
-            // The parser reports broken markup with assorted exception types; one kind for callers.
-            throw new AssetException(assetName, "SVG does not parse: " + e.Message, e);
+            svg.Dispose();
+            throw;
         }
-        if (picture == null)
-            throw new AssetException(assetName, "SVG does not parse into a picture.");
-        var bounds = picture.CullRect;
-        if (!(bounds.Width > 0) || !(bounds.Height > 0) || !float.IsFinite(bounds.Width) || !float.IsFinite(bounds.Height))
-        {
-            picture.Dispose();
-            throw new AssetException(assetName, $"SVG has no drawable size ({bounds.Width}x{bounds.Height}).");
-        }
-        return picture;
     }
 
     private static int SideFor(float pixels, string assetName)
