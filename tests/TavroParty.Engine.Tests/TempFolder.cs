@@ -1,7 +1,7 @@
 namespace TavroParty.Engine.Tests;
 
-/// <summary>A fresh folder under the system temp folder, removed when the test ends.</summary>
-internal sealed class TempFolder : IDisposable
+/// <summary>A fresh folder under the system temp folder, removed with everything in it at the end of a test.</summary>
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
@@ -12,6 +12,8 @@ internal sealed class TempFolder : IDisposable
     public string Path { get; }
 
     public string Combine(string relative) => System.IO.Path.Combine(Path, relative);
+
+    public string File(string name) => Combine(name);
 
     public void Dispose()
     {
