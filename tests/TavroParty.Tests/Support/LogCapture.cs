@@ -7,9 +7,13 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<(LogLevel level, string text)> lines = new();
     private readonly Action<LogLevel, string> sink;
+    private readonly bool wroteToConsole;
 
+    /// <summary>The expected lines are kept off the console while capturing.</summary>
     public LogCapture()
     {
+        wroteToConsole = Log.WriteToConsole;
+        Log.WriteToConsole = false;
         sink = (level, text) => { lock (lines) lines.Add((level, text)); };
         Log.AddSink(sink);
     }
@@ -20,5 +24,9 @@ public sealed class LogCapture : IDisposable
 
     public int CountContaining(string text) { lock (lines) return lines.Count(l => l.text.Contains(text, StringComparison.Ordinal)); }
 
-    public void Dispose() => Log.RemoveSink(sink);
+    public void Dispose()
+    {
+        Log.RemoveSink(sink);
+        Log.WriteToConsole = wroteToConsole;
+    }
 }
