@@ -23,6 +23,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private static readonly string BusyTimeoutPragma =
+        $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)}";
 
     private static readonly string[] requiredColumns = { "key", "kind", "int_value", "real_value", "text_value" };
 
@@ -219,53 +221,72 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private static SqlitePreferenceStore OpenFile(string path)
     {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, and a file moved aside or
-            // opened by the next run must not be held by a stale handle.
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
-        }.ToString();
+        // An existing file is first examined through a read-only connection: if it is damaged, nothing
+        // (no journal-mode switch, no checkpoint, no clean-up of its write-ahead log) has touched it
+        // before it is moved aside.
+        if (File.Exists(path) && new FileInfo(path).Length > 0) Examine(path);
 
-        var connection = new SqliteConnection(connectionString);
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         try
         {
             connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)}");
+            Execute(connection, BusyTimeoutPragma);
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             {
                 Log.Warning($"preferences: {path} could not use WAL mode (got '{mode}'); writes stay durable but a second copy waits longer");
             }
             Execute(connection, "PRAGMA synchronous = FULL");
-            var check = Scalar(connection, "PRAGMA quick_check");
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-            {
-                throw new StoreFileRejectedException($"integrity check failed: {check}");
-            }
             EnsureSchema(connection);
             var table = new PreferenceTable(path);
             var skipped = LoadRows(connection, table, path);
             return new SqlitePreferenceStore(path, connection, table, skipped);
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (Exception e)
         {
             connection.Dispose();
-            throw new StoreFileRejectedException(e.Message, e);
-        }
-        catch (SqliteException e)
-        {
-            connection.Dispose();
-            throw new IOException($"could not open the preference store {path}: {e.Message}", e);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
+            throw Translate(e, path);
         }
     }
+
+    private static void Examine(string path)
+    {
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        try
+        {
+            connection.Open();
+            Execute(connection, BusyTimeoutPragma);
+            var check = Scalar(connection, "PRAGMA quick_check");
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                throw new StoreFileRejectedException($"integrity check failed: {OneLine(check)}");
+            }
+            using var transaction = connection.BeginTransaction();
+            CheckSchema(connection, transaction);
+        }
+        catch (Exception e)
+        {
+            throw Translate(e, path);
+        }
+    }
+
+    private static Exception Translate(Exception e, string path) => e switch
+    {
+        StoreFileRejectedException => e,
+        SqliteException s when IsDamage(s) => new StoreFileRejectedException(s.Message, s),
+        SqliteException s => new IOException($"could not open the preference store {path}: {s.Message}", s),
+        _ => e,
+    };
+
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, and a file moved aside or
+        // opened by the next run must not be held by a stale handle.
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+    }.ToString();
 
     private static bool IsDamage(SqliteException e)
     {
@@ -273,10 +294,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return primary == SqliteCorrupt || primary == SqliteNotADatabase;
     }
 
-    private static void EnsureSchema(SqliteConnection connection)
+    /// <summary>Whether the prefs table exists; a prefs table without our columns, or a file of other tables, is rejected.</summary>
+    private static bool CheckSchema(SqliteConnection connection, SqliteTransaction transaction)
     {
-        // IMMEDIATE takes the write lock first, so two copies starting together create the table once.
-        using var transaction = connection.BeginTransaction(deferred: false);
         var tables = new List<string>();
         using (var list = connection.CreateCommand())
         {
@@ -292,6 +312,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 throw new StoreFileRejectedException($"it holds other tables ({string.Join(", ", tables)}) and no prefs table");
             }
+            return false;
+        }
+
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var info = connection.CreateCommand())
+        {
+            info.Transaction = transaction;
+            info.CommandText = "SELECT name FROM pragma_table_info('prefs')";
+            using var reader = info.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        }
+        foreach (var column in requiredColumns)
+        {
+            if (!columns.Contains(column)) throw new StoreFileRejectedException($"its prefs table has no {column} column");
+        }
+        return true;
+    }
+
+    private static void EnsureSchema(SqliteConnection connection)
+    {
+        // IMMEDIATE takes the write lock first, so two copies starting together create the table once.
+        using var transaction = connection.BeginTransaction(deferred: false);
+        if (!CheckSchema(connection, transaction))
+        {
             using var create = connection.CreateCommand();
             create.Transaction = transaction;
             create.CommandText =
@@ -300,23 +344,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 $"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)};";
             create.ExecuteNonQuery();
         }
-        else
-        {
-            var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            using var info = connection.CreateCommand();
-            info.Transaction = transaction;
-            info.CommandText = "SELECT name FROM pragma_table_info('prefs')";
-            using var reader = info.ExecuteReader();
-            while (reader.Read()) columns.Add(reader.GetString(0));
-            foreach (var column in requiredColumns)
-            {
-                if (!columns.Contains(column))
-                {
-                    throw new StoreFileRejectedException($"its prefs table has no {column} column");
-                }
-            }
-        }
         transaction.Commit();
+    }
+
+    private static string OneLine(string? text)
+    {
+        var line = (text ?? "(no answer)").ReplaceLineEndings("; ");
+        return line.Length <= 200 ? line : line.Substring(0, 200) + "…";
     }
 
     private static int LoadRows(SqliteConnection connection, PreferenceTable table, string path)
@@ -350,7 +384,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             else
             {
-                problem = $"kind {kind} with int_value {intValue} and text_value {(textValue is string ? "(text)" : textValue)} is not an entry";
+                problem = $"kind {Shown(kind)} with int_value {Shown(intValue)} and text_value {(textValue is string ? "(text)" : Shown(textValue))} is not an entry";
             }
 
             if (problem != null)
@@ -361,6 +395,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         return skipped;
     }
+
+    private static string Shown(object value) => value is DBNull ? "NULL" : OneLine(Convert.ToString(value, CultureInfo.InvariantCulture));
 
     private static void Execute(SqliteConnection connection, string sql)
     {
