@@ -118,6 +118,15 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(new[] { "wal" }, Rows(raw, "PRAGMA journal_mode"));
     }
 
+    [Fact]
+    public void EveryWriteIsSyncedAndASecondCopyWaitsForTheLock()
+    {
+        using var store = SqlitePreferenceStore.Open(path);
+        Assert.Equal("2", store.ReadPragma("synchronous"));
+        Assert.Equal("wal", store.ReadPragma("journal_mode"));
+        Assert.Equal("5000", store.ReadPragma("busy_timeout"));
+    }
+
     public static TheoryData<string> DamagedFiles => new() { "random bytes", "short text", "other tables", "other prefs schema", "damaged pages" };
 
     [Theory]
