@@ -1,1 +1,14 @@
-Console.WriteLine("bench");
+using TavroParty.Bench;
+
+// One case per first argument, so each subsystem adds its own line here.
+var name = args.Length > 0 ? args[0] : "";
+var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+switch (name)
+{
+    case "store":
+        return StoreBenchmark.Run(rest);
+    default:
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
+        Console.Error.WriteLine("cases: store");
+        return 2;
+}

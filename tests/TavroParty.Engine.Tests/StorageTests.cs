@@ -233,7 +233,7 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void TwoStoresWritingAtOnceFromTwoThreadsLoseNothing()
+    public async Task TwoStoresWritingAtOnceFromTwoThreadsLoseNothing()
     {
         using var log = new LogCapture();
         using (var first = SqlitePreferenceStore.Open(path))
@@ -241,7 +241,7 @@ public sealed class StorageTests : IDisposable
         {
             var a = Task.Run(() => { for (var i = 0; i < 300; i++) first.SetInt("a" + i, i); });
             var b = Task.Run(() => { for (var i = 0; i < 300; i++) second.SetString("b" + i, "v" + i); });
-            Task.WaitAll(a, b);
+            await Task.WhenAll(a, b);
         }
 
         Assert.Empty(log.Containing("could not write"));
