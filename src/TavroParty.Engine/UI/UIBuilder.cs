@@ -58,6 +58,9 @@ public static class UIBuilder
     public static Image Image(Transform parent, string name, Texture texture, Vector2 size, Color? color = null) =>
         Image(parent, name, new UISprite(texture), size, color);
 
+    /// <summary>A flat coloured box, centred at the given size.</summary>
+    public static Image Box(Transform parent, string name, Color color, Vector2 size) => Image(parent, name, (UISprite?)null, size, color);
+
     /// <summary>A text stretched over its parent.</summary>
     public static Label Label(Transform parent, string name, string text, float size, Color? color = null, Alignment alignment = Alignment.Center)
     {
@@ -246,6 +249,8 @@ public static class UIBuilder
     }
 
     /// <summary>The canvas group of an element (added when missing), to fade it or switch it off as a whole.</summary>
-    public static CanvasGroup Group(Component element) =>
+    public static CanvasGroup Group(Component element) => Group(element.transform);
+
+    public static CanvasGroup Group(Transform element) =>
         element.gameObject.GetComponent<CanvasGroup>() ?? element.gameObject.AddComponent<CanvasGroup>();
 }
