@@ -88,11 +88,11 @@ public readonly struct Tween
 
     // ---- starting tweens ----
 
-    private static TweenSystem System => World.Current.GetSystem<TweenSystem>();
+    private static TweenSystem Runner => World.Current.GetSystem<TweenSystem>();
 
     private static Tween Make(TweenKind kind, float duration, object target)
     {
-        var s = System.Acquire(kind, duration);
+        var s = Runner.Acquire(kind, duration);
         s.target = target;
         s.Link(target);
         return new Tween(s);
@@ -180,7 +180,7 @@ public readonly struct Tween
     /// <summary>A number handed to <paramref name="onValue"/> every frame; give it a target with <see cref="SetTarget"/> to tie it to an object.</summary>
     public static Tween Value(float from, float to, float duration, Action<float> onValue)
     {
-        var s = System.Acquire(TweenKind.Value, duration);
+        var s = Runner.Acquire(TweenKind.Value, duration);
         s.onValue = onValue;
         s.from.X = from;
         s.to.X = to;
@@ -188,5 +188,5 @@ public readonly struct Tween
     }
 
     /// <summary>Stops every tween of a target (the object a tween was started on, or any tween on a game object); returns how many.</summary>
-    public static int KillAll(object target, bool complete = false) => System.KillAll(target, complete);
+    public static int KillAll(object target, bool complete = false) => Runner.KillAll(target, complete);
 }
