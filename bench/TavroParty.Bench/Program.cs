@@ -1,1 +1,5 @@
-Console.WriteLine("bench");
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "svg": TavroParty.Bench.SvgBench.Run(); break;
+    default: Console.WriteLine("usage: TavroParty.Bench <case>   cases: svg"); break;
+}
