@@ -134,4 +134,19 @@ public class UIInputFieldTests
         Assert.False(field.isFocused);
         Assert.Equal("", field.text);
     }
+
+    [Fact]
+    public void A_text_longer_than_the_field_shows_its_end_and_the_field_clips_it()
+    {
+        var (host, field, _) = Field();
+        host.Type("short");
+        Assert.Equal(Alignment.Left, field.textComponent!.alignment);
+        host.Type(" and then a great deal more text than fits");
+        var label = field.textComponent;
+        Assert.Equal(Alignment.Right, label.alignment);
+        Assert.InRange(label.rect.xMax - label.textRect.xMax, 0f, 10f);
+        host.PressKey(Key.Escape);
+        Assert.Equal(Alignment.Left, label.alignment);
+        Assert.NotNull(field.GetComponent<RectMask>());
+    }
 }
