@@ -142,6 +142,20 @@ public class SvgTests
     }
 
     [Fact]
+    public void Threads_missing_the_same_art_at_once_all_get_it_and_leave_one_file()
+    {
+        using var temp = new TempFolder();
+        var cache = new RasterCache(temp.Path);
+        var results = new ImageData[12];
+
+        Parallel.For(0, results.Length, i => results[i] = cache.GetOrRasterize(RedCircle, 3f, "art/circle.svg"));
+
+        foreach (var image in results) Assert.Equal(results[0].Rgba, image.Rgba);
+        Assert.Single(Directory.GetFiles(temp.Path));
+        Assert.Equal(results[0].Rgba, ImageData.LoadPng(cache.PathFor(RedCircle, 3f)).Rgba);
+    }
+
+    [Fact]
     public void Size_and_content_are_part_of_the_key()
     {
         using var temp = new TempFolder();
