@@ -13,6 +13,7 @@ public sealed class Synth
 
     private const double VibratoFadeInSeconds = 0.15;
     private const int FilterUpdateInterval = 16;
+    private const int PitchUpdateInterval = 8;
 
     private uint noiseState;
 
@@ -254,21 +255,25 @@ public sealed class Synth
         double phase = 0, phaseUp = 0.31, phaseDown = 0.67;
         int length = dest.Length;
         int index = start;
+        bool pitchMoves = glide || sweep || vibrato;
+        double increment = Math.Min(0.45, hz * dt);
         for (int i = 0; i < frames; i++)
         {
             double t = i * dt;
-            double octaves = 0;
-            if (glide) octaves += glideRatio * Math.Min(1.0, t / gate);
-            double semitones = 0;
-            if (sweep) semitones += ins.SweepSemitones * Math.Max(0.0, 1.0 - t / ins.SweepSeconds);
-            if (vibrato)
+            // Pitch moves slowly next to the waveform: every 8 samples (0.2 ms) is smooth to the ear.
+            if (pitchMoves && (i & (PitchUpdateInterval - 1)) == 0)
             {
-                double fadeIn = Math.Clamp((t - ins.VibratoDelay) / VibratoFadeInSeconds, 0.0, 1.0);
-                semitones += ins.VibratoDepth * fadeIn * Math.Sin(2 * Math.PI * ins.VibratoRate * t);
+                double octaves = 0;
+                if (glide) octaves += glideRatio * Math.Min(1.0, t / gate);
+                double semitones = 0;
+                if (sweep) semitones += ins.SweepSemitones * Math.Max(0.0, 1.0 - t / ins.SweepSeconds);
+                if (vibrato)
+                {
+                    double fadeIn = Math.Clamp((t - ins.VibratoDelay) / VibratoFadeInSeconds, 0.0, 1.0);
+                    semitones += ins.VibratoDepth * fadeIn * Math.Sin(2 * Math.PI * ins.VibratoRate * t);
+                }
+                increment = Math.Min(0.45, hz * Math.Pow(2.0, octaves + semitones / 12.0) * dt);
             }
-            double f = hz;
-            if (octaves != 0 || semitones != 0) f *= Math.Pow(2.0, octaves + semitones / 12.0);
-            double increment = Math.Min(0.45, f * dt);
 
             float s = Oscillator(ins.Waveform, phase, increment, pulseWidth);
             phase = Wrap(phase + increment);
@@ -282,7 +287,7 @@ public sealed class Synth
 
             if (lowPass)
             {
-                if (i % FilterUpdateInterval == 0)
+                if (i == 0 || (lpFrom != lpTo && i % FilterUpdateInterval == 0))
                 {
                     double cutoff = lpFrom == lpTo ? lpFrom : lpFrom * Math.Pow(lpTo / lpFrom, t / noteSeconds);
                     filter.Set((float)cutoff, ins.Resonance, SampleRate);
