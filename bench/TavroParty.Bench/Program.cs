@@ -1,7 +1,15 @@
 using TavroParty.Bench;
 
-switch (args.Length > 0 ? args[0] : "")
+// One case per first argument; each subsystem adds its own line here.
+var name = args.Length > 0 ? args[0] : "";
+var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+switch (name)
 {
-    case "audio": AudioBench.Run(); break;
-    default: Console.WriteLine("usage: TavroParty.Bench <case>   cases: audio"); break;
+    case "svg": SvgBench.Run(); return 0;
+    case "store": return StoreBenchmark.Run(rest);
+    case "audio": AudioBench.Run(); return 0;
+    default:
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
+        Console.Error.WriteLine("cases: svg, store, audio");
+        return 2;
 }

@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using TavroParty.Engine.Diagnostics;
+
+namespace TavroParty.Engine.Rendering;
+
+/// <summary>
+/// Rasterised art kept on disk as PNG, keyed by a hash of the SVG text, the requested size and
+/// <see cref="FormatVersion"/>, so a second launch skips rasterising and an edited SVG never shows stale
+/// pixels. Recent results are also kept in memory. Safe to call from several threads.
+/// </summary>
+public sealed class RasterCache
+{
+    /// <summary>Raise when rasterising changes its output, so old cache files stop matching.</summary>
+    public const int FormatVersion = 1;
+
+    /// <summary>Memory entries kept before the in-memory set is dropped and refilled.</summary>
+    public const int MemoryCapacity = 256;
+
+    private readonly ISvgRasterizer rasterizer;
+    private readonly ConcurrentDictionary<string, ImageData> memory = new();
+
+    public RasterCache(string folder, ISvgRasterizer? rasterizer = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        Folder = Path.GetFullPath(folder);
+        this.rasterizer = rasterizer ?? SvgRasterizer.Shared;
+    }
+
+    public string Folder { get; }
+
+    public int MemoryCount => memory.Count;
+
+    public void ClearMemory() => memory.Clear();
+
+    public ImageData GetOrRasterize(string svgText, float scale, string assetName = SvgRasterizer.InlineAssetName)
+    {
+        ArgumentNullException.ThrowIfNull(svgText);
+        var key = ComputeKey(svgText, ScaleTag(scale));
+        return GetOrAdd(key, assetName, 0, 0, () => rasterizer.Rasterize(svgText, scale, assetName));
+    }
+
+    public ImageData GetOrRasterize(string svgText, int width, int height, string assetName = SvgRasterizer.InlineAssetName)
+    {
+        ArgumentNullException.ThrowIfNull(svgText);
+        var key = ComputeKey(svgText, FitTag(width, height));
+        return GetOrAdd(key, assetName, width, height, () => rasterizer.Rasterize(svgText, width, height, assetName));
+    }
+
+    /// <summary>Where the PNG for this SVG at this scale lives (whether or not it exists yet).</summary>
+    public string PathFor(string svgText, float scale) => PathForKey(ComputeKey(svgText, ScaleTag(scale)));
+
+    public string PathFor(string svgText, int width, int height) => PathForKey(ComputeKey(svgText, FitTag(width, height)));
+
+    private ImageData GetOrAdd(string key, string assetName, int expectedWidth, int expectedHeight, Func<ImageData> rasterize)
+    {
+        if (memory.TryGetValue(key, out var hit)) return hit;
+
+        var path = PathForKey(key);
+        var image = TryLoad(path, assetName, expectedWidth, expectedHeight);
+        if (image == null)
+        {
+            image = rasterize();
+            TryStore(path, image, assetName);
+        }
+
+        if (memory.Count >= MemoryCapacity) memory.Clear();
+        memory[key] = image;
+        return image;
+    }
+
+    private static ImageData? TryLoad(string path, string assetName, int expectedWidth, int expectedHeight)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Raster cache: cannot read '{path}' for '{assetName}' ({e.Message}); rasterising again.");
+            return null;
+        }
+
+        ImageData? image;
+        try
+        {
+            image = ImageData.TryDecodePng(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Raster cache: '{path}' for '{assetName}' failed to decode ({e.Message}); rasterising again.");
+            return null;
+        }
+        if (image == null)
+        {
+            Log.Warning($"Raster cache: '{path}' for '{assetName}' is corrupt; rasterising again and overwriting it.");
+            return null;
+        }
+        if (expectedWidth > 0 && (image.Width != expectedWidth || image.Height != expectedHeight))
+        {
+            Log.Warning($"Raster cache: '{path}' for '{assetName}' is {image.Width}x{image.Height}, expected {expectedWidth}x{expectedHeight}; rasterising again.");
+            return null;
+        }
+        return image;
+    }
+
+    private static void TryStore(string path, ImageData image, string assetName)
+    {
+        // Written under a unique temporary name and renamed, so a crash or a second copy of the game
+        // never leaves a half-written PNG under the real name.
+        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(temp, image.EncodePng());
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Raster cache: cannot write '{path}' for '{assetName}' ({e.Message}); keeping the image in memory only.");
+            try { File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                Log.Debug($"Raster cache: leftover temporary file '{temp}' ({cleanup.Message}).");
+            }
+        }
+    }
+
+    private string PathForKey(string key) => Path.Combine(Folder, key + ".png");
+
+    private static string ScaleTag(float scale) => "scale:" + scale.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string FitTag(int width, int height) =>
+        "fit:" + width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture);
+
+    internal static string ComputeKey(string svgText, string sizeTag)
+    {
+        var bytes = Encoding.UTF8.GetBytes("v" + FormatVersion.ToString(CultureInfo.InvariantCulture) + "\n" + sizeTag + "\n" + svgText);
+        return Convert.ToHexStringLower(SHA256.HashData(bytes));
+    }
+}
