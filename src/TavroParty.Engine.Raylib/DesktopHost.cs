@@ -41,6 +41,10 @@ public sealed class DesktopHost
     public RaylibRenderBackend? Backend { get; private set; }
     /// <summary>Seconds the last frame took on the wall clock (update, draw and present).</summary>
     public double LastFrameSeconds { get; private set; }
+    /// <summary>Of those: reading input and running the world's frame.</summary>
+    public double LastUpdateSeconds { get; private set; }
+    /// <summary>Of those: playing the draw list (the driver may still be working on it).</summary>
+    public double LastDrawSeconds { get; private set; }
 
     /// <summary>After every presented frame.</summary>
     public event Action<DesktopHost>? FrameEnded;
@@ -119,9 +123,11 @@ public sealed class DesktopHost
             ReadInput();
             player?.BeforeFrame(World, dt);
             World.Frame(dt);
+            LastUpdateSeconds = clock.Elapsed.TotalSeconds;
 
             RL.BeginDrawing();
             Backend!.Render(World.DrawList, World.Screen);
+            LastDrawSeconds = clock.Elapsed.TotalSeconds - LastUpdateSeconds;
             overlay.Draw();
             for (int i = 0; i < pendingShots.Count; i++) Capture(pendingShots[i]);
             pendingShots.Clear();
