@@ -126,6 +126,8 @@ public sealed class DesktopHost
             ReadInput();
             player?.BeforeFrame(World, dt);
             World.Frame(dt);
+            // Read from the world's keys, so a script can show the overlay as well as the desk's F3.
+            if (World.Input.GetKeyDown(Input.Key.F3)) overlay.Visible = !overlay.Visible;
             LastUpdateSeconds = clock.Elapsed.TotalSeconds;
 
             RL.BeginDrawing();
@@ -144,7 +146,7 @@ public sealed class DesktopHost
 
             if (player != null && player.QuitRequested) closeRequested = true;
             LastFrameSeconds = clock.Elapsed.TotalSeconds;
-            overlay.Record(LastFrameSeconds * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            overlay.Record(LastFrameSeconds * 1000.0, (LastUpdateSeconds + LastDrawSeconds) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             FrameEnded?.Invoke(this);
         }
     }
@@ -158,7 +160,6 @@ public sealed class DesktopHost
         if (w != screen.windowWidth || h != screen.windowHeight) screen.SetWindowSize(w, h);
         // A replay must not depend on where the desktop's focus happens to be.
         if (FixedStep == null) World.SetFocus(RL.IsWindowFocused());
-        if (RL.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
         // While a script plays, it alone is the player: the desk's mouse and keys would spoil the replay.
         if (player != null && !player.IsFinished) return;
 
