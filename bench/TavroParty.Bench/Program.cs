@@ -12,6 +12,6 @@ switch (name)
     case "audio": AudioBench.Run(); return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, audio, core");
+        Console.Error.WriteLine("cases: svg, store, ui, core, audio");
         return 2;
 }
