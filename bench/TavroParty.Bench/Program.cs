@@ -10,8 +10,9 @@ switch (name)
     case "ui": UiBench.Run(); return 0;
     case "core": return CoreBench.Run(rest);
     case "audio": AudioBench.Run(); return 0;
+    case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, audio");
+        Console.Error.WriteLine("cases: svg, store, ui, core, audio, frame, frame-xvfb");
         return 2;
 }
