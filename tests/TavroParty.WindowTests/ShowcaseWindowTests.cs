@@ -87,7 +87,7 @@ public class ShowcaseWindowTests
     {
         GameProcess.SkipWithoutDisplay();
 
-        var shot = Take("showcase-540x960.png", "--screenshot", "showcase.png", "--after", "1.0", "--fixed-step", "0.016666", "--seed", "1");
+        var shot = Take("showcase-540x960.png", "--showcase", "--screenshot", "showcase.png", "--after", "1.0", "--fixed-step", "0.016666", "--seed", "1");
 
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         AssertShowcaseContent(shot, Vector2.Zero);
@@ -108,7 +108,7 @@ public class ShowcaseWindowTests
             1.05 quit
             """);
 
-        var result = GameProcess.Run(dir, Timeout, "--script", script);
+        var result = GameProcess.Run(dir, Timeout, "--showcase", "--script", script);
 
         Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Errors}");
         var png = Path.Combine(dir, "shots", "wide.png");
@@ -139,7 +139,7 @@ public class ShowcaseWindowTests
             1.25 quit
             """);
 
-        var result = GameProcess.Run(dir, Timeout, "--script", script);
+        var result = GameProcess.Run(dir, Timeout, "--showcase", "--script", script);
 
         Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Errors}");
         var png = Path.Combine(dir, "held.png");
