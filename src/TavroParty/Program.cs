@@ -34,8 +34,14 @@ if (options.ScriptPath != null)
     }
 }
 
-// The engine showcase stands in until the game's own scenes exist.
-IGameDefinition game = new ShowcaseGame();
+IGameDefinition game;
+if (options.Showcase) game = new ShowcaseGame();
+else
+{
+    TavroParty.GameStartup.Prepare(options);
+    game = new TavroParty.Scenes.TavroGame();
+}
+options.OpenAudio ??= static world => TavroParty.Engine.Raylib.Audio.RaylibAudio.Attach(world);
 
 if (options.Headless)
 {

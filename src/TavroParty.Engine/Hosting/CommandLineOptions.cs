@@ -14,6 +14,7 @@ public sealed class CommandLineOptions
         "  --seed N              seed of the random source\n" +
         "  --fixed-step S        advance every frame by exactly S seconds (replays)\n" +
         "  --headless            play the script without a window (needs --script)\n" +
+        "  --showcase            open the engine showcase instead of the game\n" +
         "  --help                show this text\n";
 
     private CommandLineOptions(HostOptions host, bool showHelp)
@@ -55,6 +56,10 @@ public sealed class CommandLineOptions
                 case "--headless":
                     if (inlineValue != null) throw new CommandLineException("option --headless takes no value");
                     host.Headless = true;
+                    break;
+                case "--showcase":
+                    if (inlineValue != null) throw new CommandLineException("option --showcase takes no value");
+                    host.Showcase = true;
                     break;
                 case "--screenshot":
                     host.ScreenshotPath = Text(name, Value(args, ref i, name, inlineValue));
