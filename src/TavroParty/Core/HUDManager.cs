@@ -21,8 +21,9 @@ public sealed class HUDManager : Component
     public Label? diamondsText;
     public Label? rankText;
     public Image? xpProgressBar;
-    public GameObject? cashIcon;
-    public GameObject? diamondsIcon;
+    /// <summary>Where flying coins and diamonds aim.</summary>
+    public Transform? cashIcon;
+    public Transform? diamondsIcon;
 
     public bool canLerpCash;
     public int cashLerpFrom;
@@ -40,6 +41,8 @@ public sealed class HUDManager : Component
     [NonCopied] public PlayerProfileManager? profileManager;
     [NonCopied] public CurrencyManager? currencyManager;
     public MainMenuScreen? mainMenu;
+    /// <summary>What the more-currency buttons do where no main menu is known; nothing when unset.</summary>
+    public Action? openShop;
 
     [NonCopied] private int cashLabelValue = int.MinValue;
     [NonCopied] private int diamondsLabelValue = int.MinValue;
@@ -130,9 +133,12 @@ public sealed class HUDManager : Component
         cashText.text = CurrencyFormat.Format(amount);
     }
 
-    public GameObject? GetCashIcon() => cashIcon;
+    public Transform? GetCashIcon() => cashIcon;
 
-    public GameObject? GetLevelText() => levelText?.gameObject;
+    public Transform? GetLevelText() => levelText?.transform;
+
+    /// <summary>The amount the bucks label shows now.</summary>
+    public int shownCash => cashLabelValue;
 
     public void MoreStandardCurrencyButtonCallback() => OpenShop();
 
@@ -141,5 +147,6 @@ public sealed class HUDManager : Component
     private void OpenShop()
     {
         if (mainMenu != null && !mainMenu.IsDestroyed) mainMenu.ShopCallback(true);
+        else openShop?.Invoke();
     }
 }

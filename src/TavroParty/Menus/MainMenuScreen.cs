@@ -154,7 +154,7 @@ public sealed class MainMenuScreen : BaseMenu
     {
         MenuSounds.Play(MenuSounds.ButtonTap);
         int rank = (player ?? GameManager.instance?.profileManager ?? PlayerProfileManager.instance)?.GetPlayerRank() ?? 1;
-        return MinigameUnlocks.IsMiniGameUnlocked(game, rank);
+        return MinigamesLibrary.IsMiniGameUnlocked(game, rank);
     }
 
     /// <summary>Floor Is Lava's tile.</summary>

@@ -1,14 +1,12 @@
-using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.UI;
 
 namespace TavroParty.Menus;
 
 /// <summary>
-/// The menus' pictures: the SVG art under assets/art, rasterised once per run at its own size (the size it
-/// has on the 1080 × 1920 canvas, so it stays sharp up to full-screen windows) and kept on disk between runs
-/// by the raster cache. A picture that cannot be loaded is logged once and drawn as a flat tint, so a
-/// missing file never stops a screen from opening.
+/// The menus' pictures: the SVG art under assets/art at its own size (the size it has on the 1080 × 1920
+/// canvas, so it stays sharp up to full-screen windows), through the shared texture library, with the
+/// nine-slice borders of the art kit.
 /// </summary>
 public static class MenuArt
 {
@@ -62,58 +60,10 @@ public static class MenuArt
     public static readonly Insets XPBarFillBorder = new(24f, 16f, 24f, 16f);
 
     private static readonly object gate = new();
-    private static readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, UISprite> sprites = new(StringComparer.Ordinal);
-    private static AssetLibrary? assets;
 
-    /// <summary>Where the art is read from; by default the assets folder beside the game, cached in the user's cache folder.</summary>
-    public static AssetLibrary library
-    {
-        get
-        {
-            lock (gate) return assets ??= new AssetLibrary(new RasterCache(DefaultCacheFolder()));
-        }
-        set
-        {
-            lock (gate)
-            {
-                assets = value;
-                textures.Clear();
-                sprites.Clear();
-            }
-        }
-    }
-
-    /// <summary>$XDG_CACHE_HOME/TavroParty/raster, else ~/.cache/TavroParty/raster, else the temporary folder.</summary>
-    public static string DefaultCacheFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "TavroParty", "raster");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (!string.IsNullOrEmpty(home)) return Path.Combine(home, ".cache", "TavroParty", "raster");
-        return Path.Combine(Path.GetTempPath(), "TavroParty", "raster");
-    }
-
-    /// <summary>The picture at its own size; a picture that fails to load is a white pixel (logged once).</summary>
-    public static Texture Texture(string path)
-    {
-        var lib = library;
-        lock (gate)
-        {
-            if (textures.TryGetValue(path, out var t)) return t;
-            try
-            {
-                t = Engine.Rendering.Texture.FromImage(Path.GetFileNameWithoutExtension(path), lib.LoadSvg(path, 1f));
-            }
-            catch (Exception e) when (e is AssetException or IOException or InvalidOperationException or ArgumentException)
-            {
-                Log.Error($"menu art '{path}' could not be loaded: {e.Message}; drawn as a flat tint");
-                t = Engine.Rendering.Texture.WhitePixel;
-            }
-            textures[path] = t;
-            return t;
-        }
-    }
+    /// <summary>The picture at its own size, from the shared texture library.</summary>
+    public static Texture Texture(string path) => TextureLibrary.Load(path);
 
     /// <summary>The whole picture as a sprite, with a nine-slice border when given.</summary>
     public static UISprite Sprite(string path, Insets border = default)
@@ -122,9 +72,9 @@ public static class MenuArt
         lock (gate)
         {
             string key = border.IsZero ? path : path + "#" + border;
-            if (sprites.TryGetValue(key, out var s)) return s;
-            // A stand-in pixel cannot carry a border.
-            s = ReferenceEquals(t, Engine.Rendering.Texture.WhitePixel) ? new UISprite(t) : new UISprite(t, border);
+            if (sprites.TryGetValue(key, out var s) && ReferenceEquals(s.texture, t)) return s;
+            // The library's stand-in for missing art is a single pixel, which cannot carry a border.
+            s = t.Width <= 1 || border.IsZero ? new UISprite(t) : new UISprite(t, border);
             sprites[key] = s;
             return s;
         }

@@ -40,7 +40,7 @@ public sealed class MinigameMenuItem : Component
         if (lockedTileImage == null) lockedTileImage = transform.Find(LockedTileChildName)?.gameObject;
         var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
         int rank = profile?.GetPlayerRank() ?? 1;
-        bool rankLocked = !MinigameUnlocks.IsMiniGameUnlocked(gameType, rank);
+        bool rankLocked = !MinigamesLibrary.IsMiniGameUnlocked(gameType, rank);
         bool blocked = rankLocked || isComingSoon;
         isBlocked = blocked;
         int stars = profile?.GetMinigameStars(gameType) ?? 0;
@@ -61,7 +61,7 @@ public sealed class MinigameMenuItem : Component
         {
             lockedText.gameObject.SetActive(blocked);
             if (blocked)
-                lockedText.text = isComingSoon ? ComingSoonText : ReachLevelText + MinigameUnlocks.GetUnlockRank(gameType).ToString(CultureInfo.InvariantCulture);
+                lockedText.text = isComingSoon ? ComingSoonText : ReachLevelText + MinigamesLibrary.GetUnlockRank(gameType).ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -4,6 +4,7 @@ using TavroParty.Engine.Objects;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.Sequences;
 using TavroParty.Engine.UI;
+using TavroParty.Services;
 
 namespace TavroParty.Menus;
 
@@ -199,7 +200,7 @@ public sealed class UIHelper : Component
     private void AnswerConsent(bool consent)
     {
         MenuSounds.Play(MenuSounds.ButtonTap);
-        var ads = MenuServices.rewardedVideos;
+        var ads = AdsManager.instance;
         if (ads != null) ads.SetConsent(consent);
         else Profile?.SetAdsPrivacyConsent(consent);
         Hide(adPersonalization);

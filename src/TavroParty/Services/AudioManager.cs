@@ -1,3 +1,4 @@
+// Silent stand-in until the sound bank lands.
 using TavroParty.Engine.Objects;
 
 namespace TavroParty.Services;
