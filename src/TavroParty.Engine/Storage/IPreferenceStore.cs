@@ -1,0 +1,33 @@
+namespace TavroParty.Engine.Storage;
+
+/// <summary>
+/// A flat key-value store of int, float and string entries. Every Set is written through at once: when it
+/// returns, the value survives the process being killed. Reading a key with a kind other than the one it
+/// holds gives the caller's default, says so once in the log and leaves the entry as it is.
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    bool HasKey(string key);
+
+    /// <summary>The kind held under the key, or null when there is no entry.</summary>
+    PreferenceKind? GetKind(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    /// <summary>Removes every entry of the store.</summary>
+    void DeleteAll();
+
+    /// <summary>A snapshot of the keys, in ordinal order.</summary>
+    IReadOnlyList<string> Keys { get; }
+
+    /// <summary>The full path of the store's file, or "memory".</summary>
+    string Location { get; }
+}

@@ -1,0 +1,13 @@
+using TavroParty.Services;
+
+namespace TavroParty.Tests.Support;
+
+/// <summary>A cloud analytics that keeps what it was sent.</summary>
+public sealed class RecordingCloudAnalytics : ICloudAnalytics
+{
+    public List<(string name, IReadOnlyList<CloudAnalyticsParameter> parameters)> Events { get; } = new();
+
+    public IEnumerable<string> Names => Events.Select(e => e.name);
+
+    public void LogEvent(string eventName, IReadOnlyList<CloudAnalyticsParameter> parameters) => Events.Add((eventName, parameters));
+}
