@@ -23,6 +23,12 @@ public sealed class CostumeSpriteRenderer : Renderer, ISpriteTarget, IColorTarge
 
     public Texture? texture => material?.mainTexture;
 
+    // A rig built outside a running world (the wardrobe sheet paints it on the CPU) has no draw list to join.
+    protected override void OnEnable()
+    {
+        if (World.CurrentOrNull != null) base.OnEnable();
+    }
+
     /// <summary>Takes an <see cref="AtlasRegion"/> of the same atlas; anything else is ignored.</summary>
     public void ApplySprite(object? sprite)
     {

@@ -55,6 +55,8 @@ public static class WardrobeSheet
         ArgumentNullException.ThrowIfNull(library);
         library.Initialize();
         if (library.art == null) library.LoadArt(art);
+        // The rigs' animators and renderers join a world; a command-line run has none yet.
+        if (World.CurrentOrNull == null) _ = new World();
         var holder = new GameObject("WardrobeRigs");
         try
         {
@@ -95,7 +97,7 @@ public static class WardrobeSheet
         }
         finally
         {
-            if (World.CurrentOrNull != null) GameObject.DestroyImmediate(holder);
+            GameObject.DestroyImmediate(holder);
         }
     }
 

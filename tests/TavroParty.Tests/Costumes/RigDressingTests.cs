@@ -8,6 +8,7 @@ public sealed class RigDressingTests
 {
     private static CostumeController Rig(int gender, CostumeItemsLibrary? lib = null)
     {
+        _ = new TavroParty.Engine.World(1);
         var rig = CharacterRigBuilder.Build(CostumeArtFixture.Art, lib ?? CostumeArtFixture.NewLibrary(), gender);
         rig.SetSkinTone(0);
         rig.SetHairStyle(3);
