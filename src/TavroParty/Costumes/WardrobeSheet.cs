@@ -71,7 +71,7 @@ public static class WardrobeSheet
             {
                 canvas.Clear(new SKColor(0xF3, 0xEF, 0xFA));
                 using var font = new SKFont(SKTypeface.Default, 15);
-                using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(0x33, 0x24, 0x3F) };
+                using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(0x2B, 0x1B, 0x3D) };
                 using var ground = new SKPaint { IsAntialias = true, Color = new SKColor(0xDC, 0xF0, 0xE4) };
                 foreach (var item in items)
                 {
