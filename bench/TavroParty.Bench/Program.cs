@@ -11,8 +11,9 @@ switch (name)
     case "core": return CoreBench.Run(rest);
     case "audio": AudioBench.Run(); return 0;
     case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
+    case "costumes": CostumesBench.Run(); return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, audio, frame, frame-xvfb");
+        Console.Error.WriteLine("cases: svg, store, ui, core, audio, frame, frame-xvfb, costumes");
         return 2;
 }
