@@ -40,15 +40,22 @@ public static class MenuWidgets
     }
 
     /// <summary>A kit button (blue, green, orange, red or grey art) with an outlined caption that fits itself.</summary>
-    public static Button Button(Transform parent, string name, string caption, string art, Action? onClick, Vector2 size, float fontSize = 60f)
+    public static Button Button(Transform parent, string name, string caption, string art, Action? onClick, Vector2 size, float fontSize = 60f, string? icon = null)
     {
         var go = new GameObject(name, parent, isUI: true);
         ((RectTransform)go.transform).Place(Anchors.Center, Vector2.Zero, size);
         var face = go.AddComponent<Image>();
         face.sprite = MenuArt.Button(art);
         face.type = ImageType.Sliced;
+        float left = 30f;
+        if (icon != null)
+        {
+            float iconSize = size.Y * 0.6f;
+            Icon(go.transform, "Icon", icon, new Vector2(iconSize, iconSize)).rectTransform.Place(Anchors.Left, new Vector2(26f + iconSize / 2f, 4f), new Vector2(iconSize, iconSize));
+            left = 26f + iconSize + 6f;
+        }
         var label = Caption(go.transform, "Label", caption, fontSize);
-        label.rectTransform.Stretch(30f, 22f, 30f, 14f);
+        label.rectTransform.Stretch(left, 22f, 30f, 14f);
         label.wrap = false;
         var button = go.AddComponent<Button>();
         button.targetGraphic = face;
