@@ -39,8 +39,8 @@ public static class HudLayout
         fill.raycastTarget = false;
 
         // Bucks and diamonds: a cream pill with the icon, the amount and a green "+" to the shop.
-        var bucks = Counter(hudRoot, "Bucks", MenuArt.IconBucks, new Vector2(-330f, 0f), hud.MoreStandardCurrencyButtonCallback, out var cashText, out var cashIcon);
-        var diamonds = Counter(hudRoot, "Diamonds", MenuArt.IconDiamond, new Vector2(-48f, 0f), hud.MorePremiumCurrencyButtonCallback, out var diamondsText, out var diamondsIcon);
+        var bucks = Counter(hudRoot, "Bucks", MenuArt.IconBucks, new Vector2(-310f, 0f), hud.MoreStandardCurrencyButtonCallback, out var cashText, out var cashIcon);
+        var diamonds = Counter(hudRoot, "Diamonds", MenuArt.IconDiamond, new Vector2(-30f, 0f), hud.MorePremiumCurrencyButtonCallback, out var diamondsText, out var diamondsIcon);
 
         hud.cashText = cashText;
         hud.diamondsText = diamondsText;
@@ -56,10 +56,10 @@ public static class HudLayout
 
     private static RectTransform Counter(Transform hud, string name, string icon, Vector2 rightOffset, Action more, out Label amount, out Transform iconTransform)
     {
-        var pill = MenuWidgets.Card(hud, name, new Vector2(262f, 92f));
-        pill.rectTransform.Place(Anchors.Right, rightOffset + new Vector2(-131f, 0f), new Vector2(262f, 92f));
-        var picture = MenuWidgets.Icon(pill.transform, name + "Icon", icon, new Vector2(104f, 104f));
-        picture.rectTransform.Place(Anchors.Left, new Vector2(14f, 4f), new Vector2(104f, 104f));
+        var pill = MenuWidgets.Card(hud, name, new Vector2(240f, 92f));
+        pill.rectTransform.Place(Anchors.Right, rightOffset + new Vector2(-120f, 0f), new Vector2(240f, 92f));
+        var picture = MenuWidgets.Icon(pill.transform, name + "Icon", icon, new Vector2(100f, 100f));
+        picture.rectTransform.Place(Anchors.Left, new Vector2(12f, 4f), new Vector2(100f, 100f));
         amount = MenuWidgets.Text(pill.transform, name + "Text", "0", 50f, MenuWidgets.Ink, Alignment.Center);
         amount.wrap = false;
         amount.rectTransform.Stretch(66f, 10f, 70f, 10f);

@@ -15,7 +15,7 @@ namespace TavroParty.Menus;
 public static class MainMenuLayout
 {
     /// <summary>Canvas units per design unit of the tile grid and label adjusters.</summary>
-    public const float TileUnitScale = 3f;
+    public const float TileUnitScale = 3.2f;
     public const float LabelUnitScale = 2.2f;
 
     public static MainMenuScreen Build(Transform canvas)
@@ -59,8 +59,8 @@ public static class MainMenuLayout
         var item = card.gameObject.AddComponent<MinigameMenuItem>();
         item.gameType = game;
 
-        var picture = MenuWidgets.Icon(card.transform, "Illustration", art, new Vector2(252f, 252f));
-        picture.rectTransform.Place(Anchors.Left, new Vector2(22f + 126f, 0f), new Vector2(252f, 252f));
+        var picture = MenuWidgets.Icon(card.transform, "Illustration", art, new Vector2(270f, 270f));
+        picture.rectTransform.Place(Anchors.Left, new Vector2(20f + 135f, 0f), new Vector2(270f, 270f));
 
         var label = MenuWidgets.Caption(card.transform, "GameLabel", title, 70f, Color.White);
         label.wrap = false;
@@ -71,7 +71,7 @@ public static class MainMenuLayout
         var bubble = UIBuilder.Image(card.transform, "SpeechBubble", MenuArt.Sprite(MenuArt.SpeechBubble, MenuArt.SpeechBubbleBorder), new Vector2(330f, 150f));
         bubble.type = ImageType.Sliced;
         bubble.raycastTarget = false;
-        bubble.rectTransform.Place(Anchors.TopRight, new Vector2(-250f, -84f), new Vector2(330f, 150f));
+        bubble.rectTransform.Place(Anchors.TopRight, new Vector2(-330f, -90f), new Vector2(330f, 150f));
         MenuWidgets.Icon(bubble.transform, "PlayIcon", MenuArt.IconPlay, new Vector2(70f, 70f), MenuWidgets.Purple)
             .rectTransform.Place(Anchors.Left, new Vector2(92f, 14f), new Vector2(70f, 70f));
         var play = MenuWidgets.Text(bubble.transform, "PlayText", "Play!", 62f, MenuWidgets.Purple, Alignment.Left);
@@ -79,7 +79,7 @@ public static class MainMenuLayout
         play.rectTransform.Stretch(132f, 30f, 20f, 6f);
 
         var status = MenuWidgets.Icon(card.transform, "StatusIcon", MenuArt.IconStar, new Vector2(100f, 100f));
-        status.rectTransform.Place(Anchors.TopRight, new Vector2(-66f, -64f), new Vector2(100f, 100f));
+        status.rectTransform.Place(Anchors.TopRight, new Vector2(-80f, -84f), new Vector2(110f, 110f));
         var starShadow = MenuWidgets.Text(status.transform, "StarCountShadow", "", 46f, MenuWidgets.Ink);
         starShadow.wrap = false;
         starShadow.rectTransform.Place(Anchors.Center, new Vector2(2f, -10f), new Vector2(90f, 60f));
@@ -91,10 +91,10 @@ public static class MainMenuLayout
         locked.rectTransform.Stretch();
         locked.color = new Color(1f, 1f, 1f, 0.82f);
         locked.raycastTarget = false;
-        MenuWidgets.Icon(locked.transform, "Lock", MenuArt.IconLock, new Vector2(130f, 130f)).rectTransform.Place(Anchors.Center, new Vector2(-200f, 0f), new Vector2(130f, 130f));
+        MenuWidgets.Icon(locked.transform, "Lock", MenuArt.IconLock, new Vector2(150f, 150f)).rectTransform.Place(Anchors.Left, new Vector2(155f, 0f), new Vector2(150f, 150f));
         var reason = MenuWidgets.Caption(card.transform, "LockedText", "Reach Level 3", 64f, MenuWidgets.Gold);
         reason.wrap = false;
-        reason.rectTransform.Place(Anchors.Center, new Vector2(90f, 0f), new Vector2(560f, 100f));
+        reason.rectTransform.Place(Anchors.Center, new Vector2(120f, 30f), new Vector2(560f, 100f));
 
         item.lockedTileImage = locked.gameObject;
         item.speechBubble = bubble.gameObject;

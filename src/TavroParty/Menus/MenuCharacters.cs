@@ -19,7 +19,10 @@ public static class MenuCharacters
     private static CharacterArt? art;
     private static AssetLibrary? artAssets;
 
-    /// <summary>The character art from the shared texture library's assets; null (logged) when it cannot be made.</summary>
+    /// <summary>
+    /// The character art from the shared texture library's assets; null (logged) when it cannot be made.
+    /// Set it to share art made elsewhere (tests use a lighter density).
+    /// </summary>
     public static CharacterArt? Art
     {
         get
@@ -27,7 +30,7 @@ public static class MenuCharacters
             lock (gate)
             {
                 var assets = TextureLibrary.Assets;
-                if (art != null && ReferenceEquals(artAssets, assets)) return art;
+                if (art != null && (artAssets == null || ReferenceEquals(artAssets, assets))) return art;
                 try
                 {
                     art = new CharacterArt(assets);
@@ -39,6 +42,14 @@ public static class MenuCharacters
                     art = null;
                 }
                 return art;
+            }
+        }
+        set
+        {
+            lock (gate)
+            {
+                art = value;
+                artAssets = null;
             }
         }
     }
