@@ -68,7 +68,7 @@ public static class MainMenuScene
             // The videos' layer lives for the whole run, as the round screens expect it to.
             var ads = new GameObject("AdsManager");
             ads.AddComponent<AdsManager>();
-            GameObject.DontDestroyOnLoad(ads);
+            ads.AddComponent<KeepAcrossScenes>();
         }
     }
 

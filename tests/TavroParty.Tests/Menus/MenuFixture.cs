@@ -71,6 +71,10 @@ public sealed class MenuFixture : IDisposable
         Game.Launch();
         if (characterDone)
         {
+            // What finishing character creation leaves: the default outfit.
+            Profile.SetHeadID(6);
+            Profile.SetTorsoID(27);
+            Profile.SetLegsID(48);
             Profile.SetCharacterSelectComplete(true);
             Game.Store.SetInt(Constants.FirstLaunch, 1);
         }
