@@ -182,4 +182,22 @@ public sealed class MainMenuTests : IDisposable
             StartupPopupsSequencer.customizeIntroDismissedEvent -= Count;
         }
     }
+
+    [Fact]
+    public void The_back_key_during_a_fly_in_closes_the_screen_and_it_opens_again_whole()
+    {
+        game.Start();
+        game.Tap("Canvas/BottomBar/ShopTab");
+        game.Host.Run(0.2f);
+        Assert.True(game.Screen<ShopScreen>().isAnimating);
+        game.PressBack();
+        Assert.Equal(new[] { MenuType.MainMenuScreen }, game.Stack);
+        Assert.False(game.IsShown("Canvas/ShopScreen"));
+
+        game.TapAndSettle("Canvas/BottomBar/ShopTab");
+        var shop = game.Screen<ShopScreen>();
+        Assert.False(shop.isAnimating);
+        for (int i = 0; i < shop.numAnimatedElements; i++)
+            Assert.Equal(shop.animatedElementsFinalPosition[i], shop.animatedElements[i].transform.localPosition);
+    }
 }
