@@ -121,6 +121,7 @@ public static class PopupLayout
     private static void BuildLoader(Transform root, UIHelper helper)
     {
         var shade = MenuWidgets.Shade(root, "Loader");
+        shade.color = MenuWidgets.Dim.WithAlpha(0.88f);
         var wheel = MenuWidgets.Icon(shade.transform, "Wheel", MenuArt.Coin, new Vector2(200f, 200f));
         wheel.rectTransform.Place(Anchors.Center, new Vector2(0f, 60f), new Vector2(200f, 200f));
         wheel.gameObject.AddComponent<Spinner>();
