@@ -39,7 +39,7 @@ public static class HudLayout
         fill.raycastTarget = false;
 
         // Bucks and diamonds: a cream pill with the icon, the amount and a green "+" to the shop.
-        var bucks = Counter(hudRoot, "Bucks", MenuArt.IconBucks, new Vector2(-310f, 0f), hud.MoreStandardCurrencyButtonCallback, out var cashText, out var cashIcon);
+        var bucks = Counter(hudRoot, "Bucks", MenuArt.IconBucks, new Vector2(-330f, 0f), hud.MoreStandardCurrencyButtonCallback, out var cashText, out var cashIcon);
         var diamonds = Counter(hudRoot, "Diamonds", MenuArt.IconDiamond, new Vector2(-30f, 0f), hud.MorePremiumCurrencyButtonCallback, out var diamondsText, out var diamondsIcon);
 
         hud.cashText = cashText;
