@@ -200,4 +200,19 @@ public sealed class MainMenuTests : IDisposable
         for (int i = 0; i < shop.numAnimatedElements; i++)
             Assert.Equal(shop.animatedElementsFinalPosition[i], shop.animatedElements[i].transform.localPosition);
     }
+
+    [Fact]
+    public void The_keyboard_walks_the_tiles_and_Enter_plays()
+    {
+        game.Start();
+        game.Host.PressKey(Engine.Input.Key.Tab);
+        var focus = game.Host.World.GetSystem<Engine.UI.UIInputSystem>().Focus;
+        Assert.Equal("FoodOrNotFoodTile", focus.selected?.name);
+        game.Host.PressKey(Engine.Input.Key.Down);
+        Assert.Equal("FloorIsLavaTile", focus.selected?.name);
+        game.Host.PressKey(Engine.Input.Key.Up);
+        game.Host.PressKey(Engine.Input.Key.Enter);
+        game.Host.Step();
+        Assert.Equal("FoodOrNotFood", game.ActiveScene);
+    }
 }
