@@ -12,8 +12,9 @@ switch (name)
     case "startup": return StartupBench.Run(rest);
     case "audio": AudioBench.Run(); return 0;
     case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
+    case "costumes": CostumesBench.Run(); return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, audio, frame, frame-xvfb, startup");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes");
         return 2;
 }

@@ -20,6 +20,8 @@ if (command.ShowHelp)
 }
 
 var options = command.Host;
+if (command.WardrobeSheetPath != null) return TavroParty.Costumes.WardrobeSheetCommand.Run(command.WardrobeSheetPath, options.DataDir);
+
 InputScript? script = null;
 if (options.ScriptPath != null)
 {
