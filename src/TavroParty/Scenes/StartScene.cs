@@ -36,8 +36,9 @@ public static class StartScene
         root.AddComponent<UserController>();
         root.AddComponent<PlayerProfileManager>();
         root.AddComponent<CurrencyManager>();
-        root.AddComponent<CostumeItemsLibrary>();
+        var library = root.AddComponent<CostumeItemsLibrary>();
         root.AddComponent<CostumeItemInventory>();
+        root.AddComponent<CostumeArtLoader>().library = library;
         root.AddComponent<AnalyticsManager>();
     }
 
