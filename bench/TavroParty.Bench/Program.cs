@@ -7,8 +7,9 @@ switch (name)
 {
     case "svg": SvgBench.Run(); return 0;
     case "store": return StoreBenchmark.Run(rest);
+    case "audio": AudioBench.Run(); return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store");
+        Console.Error.WriteLine("cases: svg, store, audio");
         return 2;
 }
