@@ -7,9 +7,10 @@ switch (name)
 {
     case "svg": SvgBench.Run(); return 0;
     case "store": return StoreBenchmark.Run(rest);
+    case "ui": UiBench.Run(); return 0;
     case "audio": AudioBench.Run(); return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, audio");
+        Console.Error.WriteLine("cases: svg, store, ui, audio");
         return 2;
 }

@@ -61,6 +61,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         return new RaylibAudioDevice();
     }
 
+    /// <summary>The device a desktop host plays through: the sound card, or silence (said once in the log) when it will not open.</summary>
+    public static IAudioDevice OpenOrSilent(Func<double>? clockSeconds = null) => AudioDeviceFactory.Create(TryCreate, clockSeconds);
+
     public void Start(AudioMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(mixer);

@@ -199,18 +199,13 @@ public sealed class Synth
         for (int i = 0; i < samples.Length; i++) samples[i] = filter.Process(samples[i]);
     }
 
-    /// <summary>One-pole high-pass in place.</summary>
+    /// <summary>High-pass in place (two one-pole stages, 12 dB per octave).</summary>
     public void HighPass(Span<float> samples, float cutoffHz)
     {
         float a = HighPassCoefficient(cutoffHz);
-        float y = 0, previous = 0;
+        float state1 = 0, state2 = 0;
         for (int i = 0; i < samples.Length; i++)
-        {
-            float x = samples[i];
-            y = a * (y + x - previous);
-            previous = x;
-            samples[i] = y;
-        }
+            samples[i] = HighPassStep(HighPassStep(samples[i], a, ref state1), a, ref state2);
     }
 
     /// <summary>The sound followed by repeats, each delaySeconds later and feedback times quieter.</summary>
@@ -249,7 +244,7 @@ public sealed class Synth
         var filter = new LowPassFilter();
         bool highPass = ins.HighPassHz > 0;
         float hpA = highPass ? HighPassCoefficient(ins.HighPassHz) : 0f;
-        float hpY = 0, hpPrevious = 0;
+        float hpState1 = 0, hpState2 = 0;
 
         // Chorus voices start at spread phases so they do not add up into one louder onset.
         double phase = 0, phaseUp = 0.31, phaseDown = 0.67;
@@ -296,9 +291,9 @@ public sealed class Synth
             }
             if (highPass)
             {
-                hpY = hpA * (hpY + s - hpPrevious);
-                hpPrevious = s;
-                s = hpY;
+                // Two one-pole stages: steep enough that hats and shakers lose their thump.
+                s = HighPassStep(s, hpA, ref hpState1);
+                s = HighPassStep(s, hpA, ref hpState2);
             }
 
             dest[index] += s * env.Level(t, gate) * gain;
@@ -344,11 +339,19 @@ public sealed class Synth
 
     private static double Wrap(double phase) => phase >= 1 ? phase - Math.Floor(phase) : phase;
 
+    /// <summary>Gain of a one-pole stage matched at its cutoff (bilinear), so high tones pass at full level.</summary>
     private float HighPassCoefficient(float cutoffHz)
     {
-        double rc = 1.0 / (2 * Math.PI * Math.Clamp(cutoffHz, 10f, SampleRate * 0.45f));
-        double dt = 1.0 / SampleRate;
-        return (float)(rc / (rc + dt));
+        double g = Math.Tan(Math.PI * Math.Clamp(cutoffHz, 10f, SampleRate * 0.45f) / SampleRate);
+        return (float)(g / (1 + g));
+    }
+
+    private static float HighPassStep(float x, float gain, ref float state)
+    {
+        float v = (x - state) * gain;
+        float low = v + state;
+        state = low + v;
+        return x - low;
     }
 
     private float NextNoise()

@@ -23,6 +23,8 @@ public sealed class RenderPipeline
 
     public DrawContext Context { get; }
     public int WorldRendererCount => worldRenderers.Count;
+    /// <summary>The enabled canvases, in the order the last frame drew them.</summary>
+    internal List<Canvas> Canvases => canvases;
 
     internal void Register(Renderer r) { r.registrationOrder = nextRegistration++; worldRenderers.Add(r); }
     internal void Unregister(Renderer r) => worldRenderers.Remove(r);

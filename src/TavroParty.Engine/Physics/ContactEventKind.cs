@@ -1,0 +1,3 @@
+namespace TavroParty.Engine.Physics;
+
+internal enum ContactEventKind { Enter, Exit }

@@ -1,0 +1,64 @@
+using System.Runtime.CompilerServices;
+using TavroParty.Engine.Diagnostics;
+using TavroParty.Engine.Rendering;
+
+namespace TavroParty.Engine.UI;
+
+/// <summary>
+/// The font labels use when they name none: the bundled face, loaded once on first use from the assets
+/// folder (or set by the host), and one texture per glyph atlas, shared by every label drawing from it.
+/// </summary>
+public static class UIFonts
+{
+    private static readonly object gate = new();
+    private static readonly ConditionalWeakTable<FontAtlas, Texture> textures = new();
+    private static FontSet? defaultSet;
+    private static bool loadTried;
+
+    /// <summary>The font file loaded when no default was set.</summary>
+    public static string DefaultFontPath { get; set; } = Path.Combine(AssetLibrary.DefaultRoot, "fonts", "Comfortaa-Bold.ttf");
+
+    /// <summary>The default font, or null when it could not be loaded (labels then draw nothing; logged once).</summary>
+    public static FontSet? Default
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (defaultSet != null || loadTried) return defaultSet;
+                loadTried = true;
+                try
+                {
+                    defaultSet = FontSet.Build(DefaultFontPath);
+                }
+                catch (Exception e) when (e is AssetException or IOException)
+                {
+                    Log.Error($"The default user-interface font '{DefaultFontPath}' could not be loaded: {e.Message}. Labels without a font draw nothing.");
+                }
+                return defaultSet;
+            }
+        }
+        set
+        {
+            // Setting null lets the next read try the font file again.
+            lock (gate)
+            {
+                defaultSet = value;
+                if (value == null) loadTried = false;
+            }
+        }
+    }
+
+    /// <summary>The texture of an atlas's glyph image, made on first use.</summary>
+    public static Texture TextureFor(FontAtlas atlas)
+    {
+        lock (gate)
+        {
+            if (textures.TryGetValue(atlas, out var t)) return t;
+            var image = atlas.Image;
+            t = new Texture($"font {Path.GetFileNameWithoutExtension(atlas.FontName)} {atlas.PixelSize}px", image.Width, image.Height, image.Rgba) { Smooth = true };
+            textures.Add(atlas, t);
+            return t;
+        }
+    }
+}
