@@ -39,6 +39,7 @@ public static class StartScene
         root.AddComponent<CostumeItemsLibrary>();
         root.AddComponent<CostumeItemInventory>();
         root.AddComponent<AnalyticsManager>();
+        root.AddComponent<AudioManager>();
     }
 
     private static void BuildSplash()
@@ -82,8 +83,12 @@ public static class StartScene
         view.loadingLabel = label;
     }
 
-    private static void StartSplashAudio() => SplashAudio?.Invoke();
-
-    /// <summary>Starts the main-menu music and the splash voice line; set once the sound bank exists.</summary>
-    public static Action? SplashAudio;
+    /// <summary>The main-menu music and Tavro's welcome line under the title card.</summary>
+    private static void StartSplashAudio()
+    {
+        var audio = AudioManager.instance;
+        if (audio == null) return;
+        audio.PlayMusic(Track.MainMenu, false);
+        audio.PlaySoundEffect(Constants.Audios.VO_SplashScrren);
+    }
 }

@@ -21,6 +21,7 @@ public sealed class AudioManager : Component
     /// <summary>Requests of a pitch-shifting effect closer together than this climb in pitch.</summary>
     public const float PitchShiftWindow = 1.5f;
     public const float PitchShiftStep = 0.05f;
+    private const float PitchShiftTolerance = 1e-4f;
     public const float MusicCrossFadeSeconds = 0.35f;
 
     public static AudioManager? instance { get; internal set; }
@@ -157,8 +158,11 @@ public sealed class AudioManager : Component
             case SoundEffectType.PitchShift:
             {
                 float now = Time.time;
-                source.pitch = now >= effect.lastPitchShiftTime + PitchShiftWindow ? effect.pitch : source.pitch + PitchShiftStep;
+                // The game clock adds up frame steps, so "exactly 1.5 s later" may land a hair short of it.
+                bool afresh = !effect.pitchShiftedBefore || now + PitchShiftTolerance >= effect.lastPitchShiftTime + PitchShiftWindow;
+                source.pitch = afresh ? effect.pitch : source.pitch + PitchShiftStep;
                 effect.lastPitchShiftTime = now;
+                effect.pitchShiftedBefore = true;
                 PlayClip(effect, 0);
                 break;
             }

@@ -38,6 +38,7 @@ public sealed class GameFixture
         GameManager.showCustomizeIntroThisSession = false;
         PlayerProfileManager.instance = null;
         AnalyticsManager.instance = null;
+        AudioManager.instance = null;
         PersistentObject.instance = null;
     }
 
