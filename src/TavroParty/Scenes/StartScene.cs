@@ -25,6 +25,7 @@ public static class StartScene
     {
         BuildRoot();
         BuildSplash();
+        HostSpeechBubble.Create();
     }
 
     private static void BuildRoot()

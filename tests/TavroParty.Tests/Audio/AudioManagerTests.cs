@@ -349,7 +349,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Music_not_yet_rendered_starts_the_frame_it_is_ready()
+    public async Task Music_not_yet_rendered_starts_the_frame_it_is_ready()
     {
         var bank = new SoundBank(SoundBank.DefaultVoiceFolder, cacheFolder: null);
         game.RegisterStartScene(root => root.AddComponent(new AudioManager { soundEffects = Array.Empty<SoundEffect>(), soundBank = bank }));
@@ -357,7 +357,7 @@ public class AudioManagerTests
         audio = AudioManager.instance!;
         audio.PlayMusic(Track.FoodOrNotFood, false);
         if (!bank.TryGetTrack(Track.FoodOrNotFood, out _)) Assert.False(audio.IsMusicPlaying(Track.FoodOrNotFood));
-        Assert.True(bank.RequestTrack(Track.FoodOrNotFood).Wait(TimeSpan.FromSeconds(30)));
+        await bank.RequestTrack(Track.FoodOrNotFood).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         game.Host.Step();
         Assert.True(audio.IsMusicPlaying(Track.FoodOrNotFood));
         Assert.Same(bank.GetTrack(Track.FoodOrNotFood), audio.tracks[(int)Track.FoodOrNotFood]);

@@ -9,7 +9,7 @@ namespace TavroParty.Tests.Audio;
 public class SplashAudioTests
 {
     [Fact]
-    public void The_splash_plays_the_main_menu_music_and_the_splash_line()
+    public async Task The_splash_plays_the_main_menu_music_and_the_splash_line()
     {
         var game = new GameFixture();
         game.Host.Start(new TavroGame());
@@ -20,7 +20,7 @@ public class SplashAudioTests
         Assert.True(audio.Find(Constants.Audios.VO_SplashScrren)!.source!.isPlaying);
         Assert.Equal(Track.MainMenu, audio.lastPlayedTrack);
 
-        Assert.True(SoundBank.Shared.RequestTrack(Track.MainMenu).Wait(TimeSpan.FromSeconds(30)));
+        await SoundBank.Shared.RequestTrack(Track.MainMenu).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         game.Host.Step();
         Assert.True(audio.IsMusicPlaying(Track.MainMenu));
     }

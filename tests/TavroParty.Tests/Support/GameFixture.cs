@@ -39,6 +39,7 @@ public sealed class GameFixture
         PlayerProfileManager.instance = null;
         AnalyticsManager.instance = null;
         AudioManager.instance = null;
+        HostSpeechBubble.instance = null;
         PersistentObject.instance = null;
     }
 
