@@ -323,6 +323,28 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void Asking_for_sounds_every_frame_allocates_nothing()
+    {
+        Launch();
+        audio.PlaySoundEffect("Counting");
+        game.Host.Step();
+        using (new LogCapture()) audio.PlaySoundEffect("Counting");
+        for (int warm = 0; warm < 3; warm++) PlayRound();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 60; frame++) PlayRound();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void PlayRound()
+        {
+            audio.PlaySoundEffect("Counting");
+            audio.PlaySoundEffect("Coin");
+            audio.PlaySoundEffect("Once");
+            audio.PlaySoundEffect("Single");
+            audio.IsMusicPlaying(Track.MainMenu);
+        }
+    }
+
+    [Fact]
     public void Is_music_playing_names_only_the_track_last_started()
     {
         Launch();
