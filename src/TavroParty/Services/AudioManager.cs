@@ -23,6 +23,8 @@ public sealed class AudioManager : Component
     public const float PitchShiftStep = 0.05f;
     private const float PitchShiftTolerance = 1e-4f;
     public const float MusicCrossFadeSeconds = 0.35f;
+    /// <summary>The music sits under the effects and Tavro's voice, which carry what the player must hear.</summary>
+    public const float MusicLevel = 0.7f;
 
     public static AudioManager? instance { get; internal set; }
 
@@ -101,7 +103,7 @@ public sealed class AudioManager : Component
         }
         if (tracks.Length < TrackCount) Array.Resize(ref tracks, TrackCount);
 
-        musicSource = new SoundSource(mixer, AudioBus.Music) { resumeOnEnable = true, loop = true, crossFadeSeconds = MusicCrossFadeSeconds };
+        musicSource = new SoundSource(mixer, AudioBus.Music) { resumeOnEnable = true, loop = true, crossFadeSeconds = MusicCrossFadeSeconds, volume = MusicLevel };
         foreach (var effect in soundEffects)
         {
             effect.source = new SoundSource(mixer, effect.bus)
