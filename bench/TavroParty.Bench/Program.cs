@@ -9,12 +9,14 @@ switch (name)
     case "store": return StoreBenchmark.Run(rest);
     case "ui": UiBench.Run(); return 0;
     case "core": return CoreBench.Run(rest);
+    case "startup": return StartupBench.Run(rest);
     case "audio": AudioBench.Run(); return 0;
     case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
     case "costumes": CostumesBench.Run(); return 0;
+    case "gameaudio": GameAudioBench.Run(); return 0;
     case "menus": return MenusBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, audio, frame, frame-xvfb, costumes, menus");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, menus");
         return 2;
 }

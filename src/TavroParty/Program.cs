@@ -51,4 +51,6 @@ if (options.Headless)
     headless.Play(script!, game, options.Seed, options.FixedStep);
     return 0;
 }
-return new DesktopHost(options, script).Run(game);
+var desktop = new DesktopHost(options, script);
+if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
+return desktop.Run(game);

@@ -4,57 +4,41 @@ using TavroParty.Engine;
 using TavroParty.Engine.Animation;
 using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Objects;
-using TavroParty.Engine.Rendering;
 using TavroParty.Engine.UI;
 
 namespace TavroParty.Menus;
 
 /// <summary>
-/// The characters of the menus: the character art (made once per run and shared, since it never changes),
-/// the catalogue's textures filled from it, and live rigs shown through a <see cref="RigView"/>.
+/// The characters of the menus: the character art (drawn once per run by the costume art loader, while the
+/// splash plays), the catalogue's textures filled from it, and live rigs shown through a <see cref="RigView"/>.
 /// </summary>
 public static class MenuCharacters
 {
-    private static readonly object gate = new();
-    private static CharacterArt? art;
-    private static AssetLibrary? artAssets;
+    private static CharacterArt? chosen;
 
     /// <summary>
-    /// The character art from the shared texture library's assets; null (logged) when it cannot be made.
-    /// Set it to share art made elsewhere (tests use a lighter density).
+    /// The character art; the loader's unless one was set (tests share a lighter one). Waits for the loader
+    /// when it has not finished; null (logged) when the art cannot be drawn.
     /// </summary>
     public static CharacterArt? Art
     {
         get
         {
-            lock (gate)
+            if (chosen != null) return chosen;
+            try
             {
-                var assets = TextureLibrary.Assets;
-                if (art != null && (artAssets == null || ReferenceEquals(artAssets, assets))) return art;
-                try
-                {
-                    art = new CharacterArt(assets);
-                    artAssets = assets;
-                }
-                catch (Exception e) when (e is AssetException or IOException or ArgumentException or InvalidOperationException)
-                {
-                    Log.Once(LogLevel.Error, "menu-character-art", $"The character art could not be made ({e.Message}); the menus show no characters.");
-                    art = null;
-                }
-                return art;
+                return CostumeArtLoader.Begin().GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException or Engine.Rendering.AssetException)
+            {
+                Log.Once(LogLevel.Error, "menu-character-art", $"The character art could not be drawn ({e.Message}); the menus show no characters.");
+                return null;
             }
         }
-        set
-        {
-            lock (gate)
-            {
-                art = value;
-                artAssets = null;
-            }
-        }
+        set => chosen = value;
     }
 
-    /// <summary>Makes sure the catalogue's thumbnails and portraits exist (the root object's catalogue has none until then).</summary>
+    /// <summary>Makes sure the catalogue's thumbnails and portraits exist (the loader may still be drawing them).</summary>
     public static bool EnsureLibraryArt(CostumeItemsLibrary? library)
     {
         if (library == null) return false;
@@ -72,7 +56,7 @@ public static class MenuCharacters
         var go = new GameObject(name, parent, isUI: true);
         ((RectTransform)go.transform).Place(Anchors.Center, Vector2.Zero, size);
         var view = go.AddComponent<RigView>();
-        var a = Art;
+        var a = library?.art ?? Art;
         if (a == null || library == null) return view;
         var holder = new GameObject("Rig", go.transform);
         rig = CharacterRigBuilder.Build(a, library, gender, holder.transform);

@@ -49,7 +49,7 @@ public sealed class CharacterCreationTests : IDisposable
         var p = game.Profile;
         Assert.True(p.GetCharacterSelectComplete());
         Assert.Equal((1, 2, 4, 6, 27, 48), (p.GetGenderID(), p.GetSkinToneID(), p.GetHairStyleID(), p.GetHeadID(), p.GetTorsoID(), p.GetLegsID()));
-        Assert.Contains(MenuSounds.LookingAwesome, game.Audio.playedSoundEffects);
+        Assert.Contains(MenuSounds.LookingAwesome, game.Sounds);
         // The store holds the same values the profile shows.
         Assert.Equal(1, game.Game.Store.GetInt(Constants.Prefs.characterSelectComplete));
         Assert.Equal(2, game.Game.Store.GetInt(Constants.Prefs.equippedSkinTone));

@@ -78,7 +78,7 @@ public sealed class CustomizeTests : IDisposable
         Assert.Same(GameManager.instance!.costumeItemsLibrary.GetItemUnlockedThumbnails(won), button.ItemImage!.texture);
         Assert.Equal("500", Screen.unlockButton!.costUnlocked!.text);
         Assert.Contains(Constants.AnalyticEvents.CommonOutFitsPurchased, game.Events);
-        Assert.Contains(MenuSounds.CostumePurchase, game.Audio.playedSoundEffects);
+        Assert.Contains(MenuSounds.CostumePurchase, game.Sounds);
         Assert.Single(Engine.Objects.GameObject.FindObjectsOfType<ConfettiBurst>());
         game.Host.Run(5.2f);
         Assert.Empty(Engine.Objects.GameObject.FindObjectsOfType<ConfettiBurst>());

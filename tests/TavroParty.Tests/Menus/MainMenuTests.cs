@@ -27,12 +27,12 @@ public sealed class MainMenuTests : IDisposable
     {
         game.Game.Store.SetInt(Constants.ShowInstructions, 7);
         game.Start(p => p.SetPlayerXP(XpForRank(rank)));
-        game.Audio.playedSoundEffects.Clear();
+        game.Sounds.Clear();
 
         game.Tap(Tiles + tile);
         game.Host.Step();
 
-        Assert.Contains(MenuSounds.ButtonTap, game.Audio.playedSoundEffects);
+        Assert.Contains(MenuSounds.ButtonTap, game.Sounds);
         if (scene == null)
         {
             Assert.Equal(SceneIndexes.MainMenuSceneName, game.ActiveScene);
@@ -143,14 +143,14 @@ public sealed class MainMenuTests : IDisposable
     {
         game.Start();
         var main = game.Screen<MainMenuScreen>();
-        game.Audio.playedSoundEffects.Clear();
+        game.Sounds.Clear();
         main.HomeScreen();
-        Assert.Empty(game.Audio.playedSoundEffects);
+        Assert.Empty(game.Sounds);
 
         game.TapAndSettle("Canvas/BottomBar/ShopTab");
-        game.Audio.playedSoundEffects.Clear();
+        game.Sounds.Clear();
         main.ShopCallback(false);
-        Assert.Empty(game.Audio.playedSoundEffects);
+        Assert.Empty(game.Sounds);
         Assert.Equal(new[] { MenuType.MainMenuScreen, MenuType.ShopScreen }, game.Stack);
     }
 

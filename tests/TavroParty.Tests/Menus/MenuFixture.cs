@@ -24,10 +24,13 @@ public sealed class MenuFixture : IDisposable
     public RecordingCloudAnalytics Analytics { get; } = new();
     public string AnalyticsFolder { get; } = Path.Combine(Path.GetTempPath(), "tavro-menu-tests-" + Guid.NewGuid().ToString("N"));
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>Every effect the menus asked for, in order.</summary>
+    public List<string> Sounds { get; } = new();
 
     public MenuFixture(IPreferenceStore? store = null, int seed = 7)
     {
         ForgetMenus();
+        MenuSounds.played += Sounds.Add;
         MenuCharacters.Art = CostumeArtFixture.Art;
         Game = new GameFixture(store, seed);
         GameManager.device = new Engine.Device.DeviceServices(url => { OpenedUrls.Add(url); return true; });
@@ -122,6 +125,7 @@ public sealed class MenuFixture : IDisposable
             foreach (var root in scene.RootObjects.ToList()) GameObject.Destroy(root);
         foreach (var root in world.Scenes.Persistent.RootObjects.ToList()) GameObject.Destroy(root);
         Host.Step();
+        MenuSounds.played -= Sounds.Add;
         ForgetMenus();
         GameFixture.ForgetRun();
         try { Directory.Delete(AnalyticsFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -24,7 +24,7 @@ public sealed class PopupHelperTests : IDisposable
         game.Tap("PopupCanvas/SingleButtonPopup/CardHolder/Button");
         Assert.False(game.Popups.singleButtonPopup!.activeSelf);
         Assert.Equal((0, 1), (first, second));
-        Assert.Contains(MenuSounds.ButtonTap, game.Audio.playedSoundEffects);
+        Assert.Contains(MenuSounds.ButtonTap, game.Sounds);
     }
 
     [Fact]

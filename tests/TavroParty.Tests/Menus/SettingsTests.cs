@@ -32,7 +32,7 @@ public sealed class SettingsTests : IDisposable
             first.Tap(Panel + "SoundRow/SoundButton");
             Assert.True(first.Profile.GetIsAudioMute());
             Assert.True(first.IsShown(Panel + "SoundRow/SoundButton/SoundButtonOff"));
-            Assert.True(first.Audio.stopped);
+            Assert.True(!first.Audio.soundEffectsActive);
             Assert.False(first.Audio.IsMusicPlaying(Services.Track.MainMenu));
         }
         using var second = new MenuFixture(store);

@@ -48,13 +48,13 @@ public sealed class ShopTests : IDisposable
         {
             Assert.Equal(expected.bucks + ShopScreen.BucksAddedText, game.Popups.singleButtonTitle!.text);
             Assert.Contains(expected.analyticsEvent, game.Events);
-            Assert.Contains(MenuSounds.IAPBought, game.Audio.playedSoundEffects);
+            Assert.Contains(MenuSounds.IAPBought, game.Sounds);
         }
         else
         {
             Assert.Equal(ShopScreen.NotEnoughDiamondsText, game.Popups.singleButtonTitle!.text);
             Assert.DoesNotContain(expected.analyticsEvent, game.Events);
-            Assert.Contains(MenuSounds.GenericCalloutsBad, game.Audio.playedSoundEffects);
+            Assert.Contains(MenuSounds.GenericCalloutsBad, game.Sounds);
         }
         Assert.Contains(Constants.AnalyticEvents.ShopVisited, game.Events);
     }
