@@ -1,5 +1,20 @@
-switch (args.Length > 0 ? args[0] : "")
+using TavroParty.Bench;
+
+// One case per first argument; each subsystem adds its own line here.
+var name = args.Length > 0 ? args[0] : "";
+var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+switch (name)
 {
-    case "svg": TavroParty.Bench.SvgBench.Run(); break;
-    default: Console.WriteLine("usage: TavroParty.Bench <case>   cases: svg"); break;
+    case "svg": SvgBench.Run(); return 0;
+    case "store": return StoreBenchmark.Run(rest);
+    case "ui": UiBench.Run(); return 0;
+    case "core": return CoreBench.Run(rest);
+    case "startup": return StartupBench.Run(rest);
+    case "audio": AudioBench.Run(); return 0;
+    case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
+    case "costumes": CostumesBench.Run(); return 0;
+    default:
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes");
+        return 2;
 }

@@ -114,6 +114,21 @@ public class AnimatorTests
         Assert.Equal(-2f, head.localPosition.Y);
     }
 
+    [Fact]
+    public void A_looping_pose_with_keys_only_at_zero_holds_and_never_ends()
+    {
+        var (host, anim, head) = Rig();
+        anim.AddClip(new AnimationClip("Pose", loop: true).AddFloat("Body/Head", AnimatedProperty.LocalScaleY, new Keyframe(0, 0.5f)).AddEvent(0, "Posed"));
+        var raised = new List<string>();
+        anim.eventRaised += raised.Add;
+        anim.clipFinished += raised.Add;
+        anim.Play("Pose");
+        host.Step(10);
+        Assert.Equal(new[] { "Posed" }, raised);
+        Assert.Equal(0.5f, head.localScale.Y);
+        Assert.False(anim.isFinished);
+    }
+
     [Theory]
     [InlineData(KeyInterpolation.Linear, Ease.Linear, 1f)]
     [InlineData(KeyInterpolation.Step, Ease.Linear, 0f)]

@@ -226,4 +226,73 @@ public class PhysicsContactTests
         Assert.Equal(0, allocated);
         Assert.Equal(60, physics.ContactCount);
     }
+
+    [Fact]
+    public void A_body_with_its_own_gravity_ignores_the_world_s_and_forces_act_over_one_step()
+    {
+        var host = new HeadlessHost();
+        var normal = Body(Box("Normal", Vector2.Zero, Vector2.One));
+        var sinking = Body(Box("Sinking", new Vector2(5, 0), Vector2.One));
+        sinking.gravityScale = 0;
+        sinking.accelerationHook = _ => new Vector2(0, -9.81f / 10f);
+        var pushed = Body(Box("Crumb", new Vector2(10, 0), Vector2.One));
+        pushed.gravityScale = 0;
+        pushed.AddForce(new Vector2(35, 42));
+        var kicked = Body(Box("Kicked", new Vector2(15, 0), Vector2.One));
+        kicked.gravityScale = 0;
+        kicked.mass = 2;
+        kicked.AddForce(new Vector2(4, 0), ForceMode2D.Impulse);
+
+        host.World.GetSystem<PhysicsSystem>().FixedStep(0.02f);
+        Assert.Equal(new Vector2(0.7f, 0.84f), pushed.velocity);
+        Assert.Equal(new Vector2(2f, 0), kicked.velocity);
+        for (int i = 1; i < 50; i++) host.World.GetSystem<PhysicsSystem>().FixedStep(0.02f);
+
+        Assert.Equal(-9.81f, normal.velocity.Y, 3);
+        Assert.Equal(-0.981f, sinking.velocity.Y, 3);
+        Assert.Equal(normal.transform.position.Y / 10f, sinking.transform.position.Y, 3);
+        Assert.Equal(new Vector2(0.7f, 0.84f), pushed.velocity); // once, not every step
+    }
+
+    [Fact]
+    public void An_unsimulated_body_takes_no_part_and_a_static_body_never_moves()
+    {
+        var host = new HeadlessHost();
+        Box("Floor", new Vector2(0, -1), new Vector2(10, 1));
+        var ghost = Box("Ghost", new Vector2(0, 0.2f), new Vector2(0.5f, 0.5f));
+        var rb = Body(ghost);
+        rb.simulated = false;
+        var log = ghost.AddComponent<ContactLog>();
+        var statue = Body(Box("Statue", new Vector2(3, 2), Vector2.One), RigidbodyType2D.Static);
+        statue.velocity = new Vector2(1, 1);
+
+        host.Run(0.5f);
+
+        Assert.Equal(0.2f, ghost.transform.position.Y);
+        Assert.Empty(log.lines);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 0.2f)));
+        Assert.Equal(new Vector3(3, 2, 0), statue.transform.position);
+    }
+
+    [Fact]
+    public void Copies_of_a_collider_template_are_separate_colliders_with_their_own_contacts()
+    {
+        var host = new HeadlessHost();
+        var mouth = Box("Mouth", Vector2.Zero, new Vector2(4, 1), trigger: true);
+        var log = mouth.AddComponent<ContactLog>();
+        var template = Box("Item", new Vector2(-1, 3), new Vector2(0.5f, 0.5f));
+        Body(template, RigidbodyType2D.Kinematic).velocity = new Vector2(0, -2);
+        template.SetActive(false);
+
+        var a = GameObject.Instantiate(template);
+        var b = GameObject.Instantiate(template);
+        b.transform.localPosition = new Vector3(1, 3, 0);
+        a.SetActive(true);
+        b.SetActive(true);
+        host.Run(1.6f);
+
+        Assert.Equal(new[] { "trigger-enter:Item", "trigger-enter:Item" }, log.lines);
+        Assert.Equal(2, host.World.GetSystem<PhysicsSystem>().ContactCount);
+        Assert.Equal(new Vector2(0, -2), a.GetComponent<Rigidbody2D>()!.velocity);
+    }
 }

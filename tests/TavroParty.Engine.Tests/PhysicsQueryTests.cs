@@ -1,5 +1,6 @@
 using System.Numerics;
 using TavroParty.Engine.Hosting;
+using TavroParty.Engine.Input;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Physics;
 using TavroParty.Engine.Rendering;
@@ -134,6 +135,52 @@ public class PhysicsQueryTests
         var all = new List<Collider2D>();
         Assert.Equal(2, Physics2D.PickAllAt(new Vector2(462, 480), all));
         Assert.Equal("Item", all[0].name);
+    }
+
+    private sealed class Pressable : Component, IPointerDownHandler, IPointerClickHandler
+    {
+        public int downs, clicks;
+        public Vector2 lastWorld;
+        public void OnPointerDown(PointerEventData e) { downs++; lastWorld = e.worldPosition; }
+        public void OnPointerClick(PointerEventData e) => clicks++;
+    }
+
+    [Fact]
+    public void A_tap_on_a_world_collider_reaches_its_pointer_handlers_through_the_dispatcher()
+    {
+        var host = new HeadlessHost(0, 540, 960);
+        new GameObject("Camera").AddComponent<Camera>().orthographicSize = 5;
+        var item = Box("Apple", new Vector3(2, 0, 0), new Vector2(1, 1)).gameObject;
+        var pressable = item.AddComponent<Pressable>();
+        var other = Box("Shoe", new Vector3(-2, 0, 0), new Vector2(1, 1)).gameObject.AddComponent<Pressable>();
+
+        host.Tap(new Vector2(924, 960)); // canvas point over world (2, 0)
+        host.Tap(new Vector2(540, 1500)); // over nothing
+
+        Assert.Equal((1, 1), (pressable.downs, pressable.clicks));
+        Assert.Equal(new Vector2(2, 0), pressable.lastWorld);
+        Assert.Equal((0, 0), (other.downs, other.clicks));
+    }
+
+    private sealed class Spawner : Component
+    {
+        public Pressable? spawned;
+        protected internal override void Update()
+        {
+            if (spawned != null) return;
+            spawned = Box("Spawned", new Vector3(2, 0, 0), new Vector2(1, 1)).gameObject.AddComponent<Pressable>();
+        }
+    }
+
+    [Fact]
+    public void A_collider_first_made_during_a_frame_can_be_tapped_from_the_next_frames()
+    {
+        var host = new HeadlessHost(0, 540, 960);
+        new GameObject("Camera").AddComponent<Camera>().orthographicSize = 5;
+        var spawner = new GameObject("Spawner").AddComponent<Spawner>();
+        host.Step(2);
+        host.Tap(new Vector2(924, 960));
+        Assert.Equal(1, spawner.spawned!.clicks);
     }
 
     private sealed class SortedMarker : Renderer

@@ -118,6 +118,15 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(new[] { "wal" }, Rows(raw, "PRAGMA journal_mode"));
     }
 
+    [Fact]
+    public void EveryWriteIsSyncedAndASecondCopyWaitsForTheLock()
+    {
+        using var store = SqlitePreferenceStore.Open(path);
+        Assert.Equal("2", store.ReadPragma("synchronous"));
+        Assert.Equal("wal", store.ReadPragma("journal_mode"));
+        Assert.Equal("5000", store.ReadPragma("busy_timeout"));
+    }
+
     public static TheoryData<string> DamagedFiles => new() { "random bytes", "short text", "other tables", "other prefs schema", "damaged pages" };
 
     [Theory]
@@ -224,7 +233,7 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void TwoStoresWritingAtOnceFromTwoThreadsLoseNothing()
+    public async Task TwoStoresWritingAtOnceFromTwoThreadsLoseNothing()
     {
         using var log = new LogCapture();
         using (var first = SqlitePreferenceStore.Open(path))
@@ -232,7 +241,7 @@ public sealed class StorageTests : IDisposable
         {
             var a = Task.Run(() => { for (var i = 0; i < 300; i++) first.SetInt("a" + i, i); });
             var b = Task.Run(() => { for (var i = 0; i < 300; i++) second.SetString("b" + i, "v" + i); });
-            Task.WaitAll(a, b);
+            await Task.WhenAll(a, b);
         }
 
         Assert.Empty(log.Containing("could not write"));

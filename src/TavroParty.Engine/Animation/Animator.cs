@@ -235,7 +235,15 @@ public sealed class Animator : Component
         eventsFromStart = false;
         playedTime += delta;
         float t = from + delta;
-        if (clip.loop && len > 0)
+        if (clip.loop && len <= 0)
+        {
+            // A held pose: its events at 0 fire once when it starts, and it never ends.
+            if (inclusive) RaiseEvents(clip, 0f, 0f, true);
+            if (current != clip) return;
+            Sample(clip, 0f);
+            return;
+        }
+        if (clip.loop)
         {
             int wraps = 0;
             while (t >= len)

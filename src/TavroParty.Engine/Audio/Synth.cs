@@ -13,6 +13,7 @@ public sealed class Synth
 
     private const double VibratoFadeInSeconds = 0.15;
     private const int FilterUpdateInterval = 16;
+    private const int PitchUpdateInterval = 8;
 
     private uint noiseState;
 
@@ -198,18 +199,13 @@ public sealed class Synth
         for (int i = 0; i < samples.Length; i++) samples[i] = filter.Process(samples[i]);
     }
 
-    /// <summary>One-pole high-pass in place.</summary>
+    /// <summary>High-pass in place (two one-pole stages, 12 dB per octave).</summary>
     public void HighPass(Span<float> samples, float cutoffHz)
     {
         float a = HighPassCoefficient(cutoffHz);
-        float y = 0, previous = 0;
+        float state1 = 0, state2 = 0;
         for (int i = 0; i < samples.Length; i++)
-        {
-            float x = samples[i];
-            y = a * (y + x - previous);
-            previous = x;
-            samples[i] = y;
-        }
+            samples[i] = HighPassStep(HighPassStep(samples[i], a, ref state1), a, ref state2);
     }
 
     /// <summary>The sound followed by repeats, each delaySeconds later and feedback times quieter.</summary>
@@ -248,27 +244,31 @@ public sealed class Synth
         var filter = new LowPassFilter();
         bool highPass = ins.HighPassHz > 0;
         float hpA = highPass ? HighPassCoefficient(ins.HighPassHz) : 0f;
-        float hpY = 0, hpPrevious = 0;
+        float hpState1 = 0, hpState2 = 0;
 
         // Chorus voices start at spread phases so they do not add up into one louder onset.
         double phase = 0, phaseUp = 0.31, phaseDown = 0.67;
         int length = dest.Length;
         int index = start;
+        bool pitchMoves = glide || sweep || vibrato;
+        double increment = Math.Min(0.45, hz * dt);
         for (int i = 0; i < frames; i++)
         {
             double t = i * dt;
-            double octaves = 0;
-            if (glide) octaves += glideRatio * Math.Min(1.0, t / gate);
-            double semitones = 0;
-            if (sweep) semitones += ins.SweepSemitones * Math.Max(0.0, 1.0 - t / ins.SweepSeconds);
-            if (vibrato)
+            // Pitch moves slowly next to the waveform: every 8 samples (0.2 ms) is smooth to the ear.
+            if (pitchMoves && (i & (PitchUpdateInterval - 1)) == 0)
             {
-                double fadeIn = Math.Clamp((t - ins.VibratoDelay) / VibratoFadeInSeconds, 0.0, 1.0);
-                semitones += ins.VibratoDepth * fadeIn * Math.Sin(2 * Math.PI * ins.VibratoRate * t);
+                double octaves = 0;
+                if (glide) octaves += glideRatio * Math.Min(1.0, t / gate);
+                double semitones = 0;
+                if (sweep) semitones += ins.SweepSemitones * Math.Max(0.0, 1.0 - t / ins.SweepSeconds);
+                if (vibrato)
+                {
+                    double fadeIn = Math.Clamp((t - ins.VibratoDelay) / VibratoFadeInSeconds, 0.0, 1.0);
+                    semitones += ins.VibratoDepth * fadeIn * Math.Sin(2 * Math.PI * ins.VibratoRate * t);
+                }
+                increment = Math.Min(0.45, hz * Math.Pow(2.0, octaves + semitones / 12.0) * dt);
             }
-            double f = hz;
-            if (octaves != 0 || semitones != 0) f *= Math.Pow(2.0, octaves + semitones / 12.0);
-            double increment = Math.Min(0.45, f * dt);
 
             float s = Oscillator(ins.Waveform, phase, increment, pulseWidth);
             phase = Wrap(phase + increment);
@@ -282,7 +282,7 @@ public sealed class Synth
 
             if (lowPass)
             {
-                if (i % FilterUpdateInterval == 0)
+                if (i == 0 || (lpFrom != lpTo && i % FilterUpdateInterval == 0))
                 {
                     double cutoff = lpFrom == lpTo ? lpFrom : lpFrom * Math.Pow(lpTo / lpFrom, t / noteSeconds);
                     filter.Set((float)cutoff, ins.Resonance, SampleRate);
@@ -291,9 +291,9 @@ public sealed class Synth
             }
             if (highPass)
             {
-                hpY = hpA * (hpY + s - hpPrevious);
-                hpPrevious = s;
-                s = hpY;
+                // Two one-pole stages: steep enough that hats and shakers lose their thump.
+                s = HighPassStep(s, hpA, ref hpState1);
+                s = HighPassStep(s, hpA, ref hpState2);
             }
 
             dest[index] += s * env.Level(t, gate) * gain;
@@ -339,11 +339,19 @@ public sealed class Synth
 
     private static double Wrap(double phase) => phase >= 1 ? phase - Math.Floor(phase) : phase;
 
+    /// <summary>Gain of a one-pole stage matched at its cutoff (bilinear), so high tones pass at full level.</summary>
     private float HighPassCoefficient(float cutoffHz)
     {
-        double rc = 1.0 / (2 * Math.PI * Math.Clamp(cutoffHz, 10f, SampleRate * 0.45f));
-        double dt = 1.0 / SampleRate;
-        return (float)(rc / (rc + dt));
+        double g = Math.Tan(Math.PI * Math.Clamp(cutoffHz, 10f, SampleRate * 0.45f) / SampleRate);
+        return (float)(g / (1 + g));
+    }
+
+    private static float HighPassStep(float x, float gain, ref float state)
+    {
+        float v = (x - state) * gain;
+        float low = v + state;
+        state = low + v;
+        return x - low;
     }
 
     private float NextNoise()

@@ -8,7 +8,12 @@ public sealed class HttpReachabilityProbe
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(2);
 
-    private static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = false })
+    private static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        // A long-running game must notice when the address moves to another server.
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Rendering;
+using TavroParty.Engine.UI;
 
 namespace TavroParty.Engine.Physics;
 
@@ -36,6 +37,11 @@ public sealed class PhysicsSystem : WorldSystem
     private int nextId;
     private int stepIndex;
 
+    private bool pickerWanted, pickerRegistered;
+
+    /// <summary>Hands colliders to the pointer dispatcher; registered with it once the first collider appears.</summary>
+    public ColliderPointerPicker pointerPicker { get; } = new();
+
     public PhysicsSystem()
     {
         for (int i = 0; i < layerMasks.Length; i++) layerMasks[i] = uint.MaxValue;
@@ -68,6 +74,24 @@ public sealed class PhysicsSystem : WorldSystem
         c.body?.colliders.Add(c);
         c.shape = c.WorldShape();
         colliders.Add(c);
+        if (!pickerRegistered)
+        {
+            pickerWanted = true;
+            // Adding a system while the frame loops over its systems would reorder them under the loop: inside a
+            // frame the picker waits for this system's next early update, where a reorder only repeats that call.
+            if (!World.InFrame) RegisterPicker();
+        }
+    }
+
+    public override void EarlyUpdate()
+    {
+        if (pickerWanted && !pickerRegistered) RegisterPicker();
+    }
+
+    private void RegisterPicker()
+    {
+        pickerRegistered = true;
+        World.GetSystem<UIInputSystem>().AddWorldTargetProvider(pointerPicker);
     }
 
     internal void RemoveCollider(Collider2D c)

@@ -107,6 +107,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public IReadOnlyList<string> Keys { get { lock (gate) return table.SortedKeys(); } }
 
+    /// <summary>A pragma's value on this store's own connection, for tests that pin the durability settings.</summary>
+    internal string? ReadPragma(string name)
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            return name switch
+            {
+                "synchronous" => Scalar(connection, "PRAGMA synchronous"),
+                "journal_mode" => Scalar(connection, "PRAGMA journal_mode"),
+                "busy_timeout" => Scalar(connection, "PRAGMA busy_timeout"),
+                _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not a pragma the tests read"),
+            };
+        }
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -15,7 +15,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>Columns used at the last layout.</summary>
     public int columns { get; private set; }
 
-    protected override void Arrange(RectTransform self, List<RectTransform> children)
+    protected override void Arrange(RectTransform self, List<RectTransform> children, List<Vector2> sizes)
     {
         int n = children.Count;
         var r = self.rect;

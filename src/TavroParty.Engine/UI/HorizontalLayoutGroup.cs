@@ -1,3 +1,4 @@
+using System.Numerics;
 using TavroParty.Engine.Objects;
 
 namespace TavroParty.Engine.UI;
@@ -8,14 +9,14 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
     public float spacing;
     public bool controlChildHeight;
 
-    protected override void Arrange(RectTransform self, List<RectTransform> children)
+    protected override void Arrange(RectTransform self, List<RectTransform> children, List<Vector2> sizes)
     {
         var r = self.rect;
         float innerHeight = r.Height - padding.Vertical;
         float total = 0f, tallest = 0f;
         for (int i = 0; i < children.Count; i++)
         {
-            var s = PreferredSize(children[i]);
+            var s = sizes[i];
             total += s.X;
             tallest = MathF.Max(tallest, controlChildHeight ? 0f : s.Y);
         }
@@ -30,7 +31,7 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            var s = PreferredSize(c);
+            var s = sizes[i];
             float h = controlChildHeight ? innerHeight : s.Y;
             Place(c, x, padding.Top + (innerHeight - h) * vDown, s.X, h);
             x += s.X + spacing;

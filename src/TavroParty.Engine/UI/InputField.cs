@@ -31,6 +31,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     [NonCopied] private Image? caret;
     [NonCopied] private double focusTime;
     [NonCopied] private string textAtFocus = "";
+    [NonCopied] private Alignment? ownAlignment;
 
     public string text
     {
@@ -158,7 +159,16 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     private void RefreshDisplay()
     {
-        if (textComponent != null) textComponent.text = value;
+        var label = textComponent;
+        if (label != null)
+        {
+            label.text = value;
+            // A text wider than the field shows its end, where the typing happens.
+            var own = ownAlignment ??= label.alignment;
+            label.alignment = own;
+            if (label.textRect.Width > label.rect.Width)
+                label.alignment = (Alignment)((int)own / 3 * 3 + 2);
+        }
         if (placeholder != null) placeholder.enabled = value.Length == 0;
     }
 

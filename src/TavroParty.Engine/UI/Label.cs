@@ -8,7 +8,7 @@ namespace TavroParty.Engine.UI;
 /// A text in its element's rectangle: aligned on nine points, wrapped at spaces, with an optional outline and
 /// drop shadow. With <see cref="autoSize"/> the text takes the largest size between <see cref="minSize"/> and
 /// <see cref="maxSize"/> that fits the rectangle (<see cref="fittedSize"/>). The glyph layout is kept until the
-/// text, size or rectangle changes, so an unchanged label costs only its quads each frame. Labels take no
+/// text (by content), size or rectangle changes, so an unchanged label costs only its quads each frame. Labels take no
 /// taps unless <see cref="Graphic.raycastTarget"/> is turned on, so a button's caption never hides the button.
 /// </summary>
 public sealed class Label : Graphic
@@ -144,7 +144,7 @@ public sealed class Label : Graphic
         var fonts = font ?? UIFonts.Default;
         if (fonts == null || transform is not RectTransform rt) { quadCount = 0; lines = 0; textBounds = default; return false; }
         var r = rt.rect;
-        bool same = cacheValid && ReferenceEquals(cachedText, textValue) && cachedFonts == fonts && cachedRect == r
+        bool same = cacheValid && string.Equals(cachedText, textValue, StringComparison.Ordinal) && cachedFonts == fonts && cachedRect == r
             && cachedFontSize == fontSize && cachedAutoSize == autoSize && cachedMin == minSize && cachedMax == maxSize
             && cachedWrap == wrap && cachedLineSpacing == lineSpacing && cachedAlignment == alignment;
         if (same)

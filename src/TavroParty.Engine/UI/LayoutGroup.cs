@@ -19,13 +19,16 @@ public abstract class LayoutGroup : Component
 
     [NonCopied] internal int depth;
     [ThreadStatic] private static List<RectTransform>? childScratch;
+    [ThreadStatic] private static List<Vector2>? sizeScratch;
 
     /// <summary>Lays the children out now (for code that reads their positions in the frame it built them).</summary>
     public void Layout()
     {
         if (transform is not RectTransform rt) return;
         var children = childScratch ??= new List<RectTransform>();
+        var sizes = sizeScratch ??= new List<Vector2>();
         children.Clear();
+        sizes.Clear();
         for (int i = 0; i < rt.childCount; i++)
         {
             if (rt.GetChild(i) is not RectTransform c || !c.gameObject.activeSelf) continue;
@@ -33,11 +36,14 @@ public abstract class LayoutGroup : Component
             if (le != null && le.enabled && le.ignoreLayout) continue;
             children.Add(c);
         }
-        try { Arrange(rt, children); }
-        finally { children.Clear(); }
+        // Measured before the group resizes itself: a child still stretched over the group would change with it.
+        for (int i = 0; i < children.Count; i++) sizes.Add(PreferredSize(children[i]));
+        try { Arrange(rt, children, sizes); }
+        finally { children.Clear(); sizes.Clear(); }
     }
 
-    protected abstract void Arrange(RectTransform self, List<RectTransform> children);
+    /// <summary>Places <paramref name="children"/>, whose sizes before this layout are <paramref name="sizes"/>.</summary>
+    protected abstract void Arrange(RectTransform self, List<RectTransform> children, List<Vector2> sizes);
 
     protected override void OnEnable()
     {

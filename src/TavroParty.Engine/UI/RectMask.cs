@@ -22,6 +22,9 @@ public sealed class RectMask : Component, ICanvasChildrenScope
         return false;
     }
 
+    /// <summary>Forgets any clip left open (a frame whose drawing failed half-way), before a frame is drawn.</summary>
+    internal static void ResetClipStack() => clipDepth = 0;
+
     /// <summary>Whether the local box mapped to the window lies wholly outside the active clip.</summary>
     internal static bool IsOutsideClip(in Matrix3x2 localToWindow, RectF local)
     {

@@ -143,6 +143,7 @@ public static class UIBuilder
         ((RectTransform)go.transform).Place(Anchors.Center, Vector2.Zero, size ?? new Vector2(720f, 120f));
         var background = go.AddComponent<Image>();
         background.color = FieldColor;
+        go.AddComponent<RectMask>();
         var hint = Label(go.transform, "Placeholder", placeholder, fontSize, PlaceholderColor, Alignment.Left);
         hint.rectTransform.Stretch(28f, 8f, 28f, 8f);
         hint.wrap = false;

@@ -40,10 +40,11 @@ public static class UIFonts
         }
         set
         {
+            // Setting null lets the next read try the font file again.
             lock (gate)
             {
                 defaultSet = value;
-                loadTried = value == null ? false : loadTried;
+                if (value == null) loadTried = false;
             }
         }
     }

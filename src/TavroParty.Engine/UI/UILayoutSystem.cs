@@ -22,7 +22,11 @@ public sealed class UILayoutSystem : WorldSystem
 
     internal void Unregister(LayoutGroup g) => groups.Remove(g);
 
-    public override void BeforeDraw() => LayoutAll();
+    public override void BeforeDraw()
+    {
+        RectMask.ResetClipStack();
+        LayoutAll();
+    }
 
     /// <summary>Lays out every active group now.</summary>
     public void LayoutAll()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TavroParty.Engine.Objects;
 
 namespace TavroParty.Engine.UI;
@@ -8,14 +9,14 @@ public sealed class VerticalLayoutGroup : LayoutGroup
     public float spacing;
     public bool controlChildWidth = true;
 
-    protected override void Arrange(RectTransform self, List<RectTransform> children)
+    protected override void Arrange(RectTransform self, List<RectTransform> children, List<Vector2> sizes)
     {
         var r = self.rect;
         float innerWidth = r.Width - padding.Horizontal;
         float total = 0f, widest = 0f;
         for (int i = 0; i < children.Count; i++)
         {
-            var s = PreferredSize(children[i]);
+            var s = sizes[i];
             total += s.Y;
             widest = MathF.Max(widest, controlChildWidth ? 0f : s.X);
         }
@@ -30,7 +31,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            var s = PreferredSize(c);
+            var s = sizes[i];
             float w = controlChildWidth ? innerWidth : s.X;
             Place(c, padding.Left + (innerWidth - w) * hFrac, y, w, s.Y);
             y += s.Y + spacing;

@@ -164,20 +164,23 @@ public class SynthTests
         Assert.InRange(late, 75, 80);
     }
 
-    [Fact]
-    public void The_low_pass_keeps_low_tones_and_removes_high_ones()
+    [Theory]
+    [InlineData(true, 100.0, 600f, true)]
+    [InlineData(true, 8000.0, 600f, false)]
+    [InlineData(false, 8000.0, 2000f, true)]
+    [InlineData(false, 100.0, 2000f, false)]
+    public void Filters_keep_tones_on_their_open_side_and_remove_the_rest(bool lowPass, double toneHz, float cutoffHz, bool kept)
     {
         var synth = new Synth();
-        var tone = Instrument.Sine with { Envelope = new Envelope(0.01f, 0f, 1f, 0.01f) };
-        var low = synth.Note(tone, 100, 0.5);
-        var high = synth.Note(tone, 8000, 0.5);
-        double lowBefore = Rms(low), highBefore = Rms(high);
+        var tone = synth.Note(Instrument.Sine with { Envelope = new Envelope(0.01f, 0f, 1f, 0.01f) }, toneHz, 0.5);
+        double before = Rms(tone.AsSpan(Rate / 10));
 
-        synth.LowPass(low, 600);
-        synth.LowPass(high, 600);
+        if (lowPass) synth.LowPass(tone, cutoffHz);
+        else synth.HighPass(tone, cutoffHz);
+        double ratio = Rms(tone.AsSpan(Rate / 10)) / before;
 
-        Assert.InRange(Rms(low) / lowBefore, 0.9, 1.05);
-        Assert.True(Rms(high) / highBefore < 0.02);
+        if (kept) Assert.InRange(ratio, 0.85, 1.05);
+        else Assert.True(ratio < 0.02, $"{toneHz} Hz kept {ratio:P1} through the filter");
     }
 
     [Fact]

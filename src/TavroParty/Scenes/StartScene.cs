@@ -1,0 +1,92 @@
+using System.Numerics;
+using TavroParty.Core;
+using TavroParty.Costumes;
+using TavroParty.Engine;
+using TavroParty.Engine.Animation;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Rendering;
+using TavroParty.Engine.Scenes;
+using TavroParty.Engine.UI;
+using TavroParty.Menus;
+using TavroParty.Services;
+
+namespace TavroParty.Scenes;
+
+/// <summary>
+/// Scene 0: the persistent root with its long-lived managers, and the splash title card that loads the
+/// main menu behind it.
+/// </summary>
+public static class StartScene
+{
+    public const string RootName = "GameManager";
+    public const string SplashName = "SplashScreen";
+
+    public static void Build(Scene scene)
+    {
+        BuildRoot();
+        BuildSplash();
+    }
+
+    private static void BuildRoot()
+    {
+        var root = new GameObject(RootName) { tag = Constants.PersistentTag };
+        // Creation order is wake order: the store facade first, so the profile can load in its own wake.
+        root.AddComponent<GameManager>();
+        root.AddComponent<StartupPopupsSequencer>();
+        root.AddComponent<UserController>();
+        root.AddComponent<PlayerProfileManager>();
+        root.AddComponent<CurrencyManager>();
+        var library = root.AddComponent<CostumeItemsLibrary>();
+        root.AddComponent<CostumeItemInventory>();
+        root.AddComponent<CostumeArtLoader>().library = library;
+        root.AddComponent<AnalyticsManager>();
+    }
+
+    private static void BuildSplash()
+    {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.backgroundColor = Color.FromHex("#2b1055");
+
+        var canvas = UIBuilder.Canvas(SplashName, sortingOrder: 100);
+        var splash = canvas.gameObject.AddComponent<SplashScreenManager>();
+        splash.onStartAudio = StartSplashAudio;
+        splash.fireAnimatorTrigger = static (screen, trigger) => screen.GetComponent<Animator>()?.SetTrigger(trigger);
+
+        var t = canvas.transform;
+        var bg = UIBuilder.Panel(t, "Backdrop", Color.White);
+        bg.sprite = new UISprite(TextureLibrary.Load("art/menu/menu_background.svg"));
+        var shade = UIBuilder.Panel(t, "Shade", new Color(0.08f, 0.02f, 0.2f, 0.35f));
+        shade.raycastTarget = false;
+
+        var host = UIBuilder.Image(t, "Host", new UISprite(TextureLibrary.LoadFit("art/host/tavro_splash.svg", 800, 1000)), new Vector2(800, 1000));
+        host.preserveAspect = true;
+        host.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(800, 1000), new Vector2(0.5f, 0f));
+
+        var logo = UIBuilder.Image(t, "Logo", new UISprite(TextureLibrary.LoadFit("art/logo/logo.svg", 1000, 400)), new Vector2(960, 384));
+        logo.preserveAspect = true;
+        logo.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(960, 384));
+
+        // The bar art is drawn for a 600 × 64 frame with its track 12 units inside.
+        var frameArt = new UISprite(TextureLibrary.Load("art/ui/xp_bar_frame.svg"), new Insets(36, 28, 36, 28));
+        var barBack = UIBuilder.Image(t, "LoadingBar", frameArt, new Vector2(720, 64));
+        barBack.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(720, 64));
+        var fill = UIBuilder.Image(barBack.transform, "Fill", new UISprite(TextureLibrary.Load("art/ui/xp_bar_fill.svg")), new Vector2(696, 40));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        var label = UIBuilder.Label(t, "LoadingText", "Warming up the stage…", 44, Color.White);
+        label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(900, 70));
+
+        var view = canvas.gameObject.AddComponent<SplashView>();
+        view.splash = splash;
+        view.host = host.rectTransform;
+        view.logo = logo.rectTransform;
+        view.loadingFill = fill;
+        view.loadingLabel = label;
+    }
+
+    private static void StartSplashAudio() => SplashAudio?.Invoke();
+
+    /// <summary>Starts the main-menu music and the splash voice line; set once the sound bank exists.</summary>
+    public static Action? SplashAudio;
+}

@@ -1,0 +1,26 @@
+using TavroParty.Core;
+using TavroParty.Engine;
+using TavroParty.Engine.Hosting;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Scenes;
+using TavroParty.Engine.UI;
+
+namespace TavroParty.Scenes;
+
+/// <summary>The game as the hosts see it: its scene table and the scene it starts in.</summary>
+public sealed class TavroGame : IGameDefinition
+{
+    public int StartScene => SceneIndexes.Start;
+
+    public void Register(World world)
+    {
+        var scenes = world.Scenes;
+        scenes.Register(SceneIndexes.Start, "StartScene", Scenes.StartScene.Build);
+        scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
+        scenes.Register(SceneIndexes.FoodOrNotFood, "FoodOrNotFood", s => StandInScene.Build(s, "Food or Not Food"));
+        scenes.Register(SceneIndexes.FloorIsLava, "FloorIsLava", s => StandInScene.Build(s, "Floor Is Lava"));
+        scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", s => StandInScene.Build(s, "Risky River"));
+        scenes.Register(5, SceneIndexes.MiniGameCommonsSceneName, static _ => { });
+        world.GetSystem<UIInputSystem>();
+    }
+}
