@@ -13,8 +13,9 @@ switch (name)
     case "audio": AudioBench.Run(); return 0;
     case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
     case "costumes": CostumesBench.Run(); return 0;
+    case "gameaudio": GameAudioBench.Run(); return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio");
         return 2;
 }
