@@ -40,6 +40,7 @@ public static class StartScene
         root.AddComponent<CostumeItemInventory>();
         root.AddComponent<CostumeArtLoader>().library = library;
         root.AddComponent<AnalyticsManager>();
+        root.AddComponent<AdsManager>();
     }
 
     private static void BuildSplash()
