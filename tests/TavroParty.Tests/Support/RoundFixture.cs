@@ -75,6 +75,21 @@ public sealed class RoundFixture : IDisposable
         Assert.True(Host.RunUntil(() => UI.currentUIState is GameUIState.showBonusScreen or GameUIState.showScoreReveal, 20f), "the round did not end");
     }
 
+    /// <summary>Plays on with the clock moved to its last moment, until the offer (or the results) is up.</summary>
+    public void RunOutTheClock(int points = 0)
+    {
+        if (points != 0) Round.AddPoints(points);
+        Round.gameTimeElapsed = 14.9f;
+        PlayUntilTimeIsUp();
+    }
+
+    /// <summary>Instructions, play with these points, the clock run out: the first offer is up.</summary>
+    public void PlayRound(int points)
+    {
+        StartPlay();
+        RunOutTheClock(points);
+    }
+
     /// <summary>Waits for the verdict of the score reveal, then taps Next.</summary>
     public void FinishReveal()
     {
