@@ -42,6 +42,7 @@ public static class StartScene
         root.AddComponent<CostumeArtLoader>().library = library;
         root.AddComponent<AnalyticsManager>();
         root.AddComponent<AudioManager>();
+        root.AddComponent<AdsManager>();
     }
 
     private static void BuildSplash()
