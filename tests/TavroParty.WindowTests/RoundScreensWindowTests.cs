@@ -18,6 +18,7 @@ namespace TavroParty.WindowTests;
 /// real buttons, a screenshot of each screen kept under artifacts/screenshots, and each checked for the
 /// colours that must be on it.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public class RoundScreensWindowTests
 {
     private sealed class Step
