@@ -9,8 +9,9 @@ switch (name)
     case "store": return StoreBenchmark.Run(rest);
     case "ui": UiBench.Run(); return 0;
     case "audio": AudioBench.Run(); return 0;
+    case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, audio");
+        Console.Error.WriteLine("cases: svg, store, ui, audio, frame, frame-xvfb");
         return 2;
 }

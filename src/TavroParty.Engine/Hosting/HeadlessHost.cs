@@ -103,4 +103,25 @@ public sealed class HeadlessHost
     }
 
     public void Resize(int width, int height) => World.Screen.SetWindowSize(width, height);
+
+    /// <summary>
+    /// Plays an input script to its end (or its quit): applies its seed and step, starts the game if one is
+    /// given (after seeding, so the whole run replays), then steps frames feeding the commands at their times.
+    /// Screenshot commands are skipped with a log line; there is no window to capture. A seed or step given
+    /// here (from the command line) wins over the script's own.
+    /// </summary>
+    public InputScriptPlayer Play(InputScript script, IGameDefinition? game = null, int? seed = null, float? step = null)
+    {
+        World.MakeCurrent();
+        if ((seed ?? script.Seed) is int s) World.Random.Reseed(s);
+        if ((step ?? script.FixedStep) is float f) StepSeconds = f;
+        if (game != null) Start(game);
+        var player = new InputScriptPlayer(script);
+        while (!player.IsFinished && !player.QuitRequested)
+        {
+            player.BeforeFrame(World, StepSeconds);
+            World.Frame(StepSeconds);
+        }
+        return player;
+    }
 }

@@ -127,6 +127,14 @@ public class Transform
     /// <summary>Sets the position in the parent's space (for a UI element this moves its pivot there).</summary>
     protected virtual void SetLocalFromParentSpace(Vector3 local) => localPosition = local;
 
+    /// <summary>World depth (z) without building the plane matrix.</summary>
+    internal float WorldDepth()
+    {
+        float z = localPosition.Z;
+        for (var p = parentTransform; p != null; p = p.parentTransform) z += p.localPosition.Z;
+        return z;
+    }
+
     /// <summary>World rotation in degrees.</summary>
     public float rotation
     {

@@ -10,8 +10,9 @@ public sealed class RenderPipeline
     private readonly List<Renderer> worldRenderers = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
-    private readonly RendererOrder order = new();
-    private readonly CanvasOrder canvasOrder = new();
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<Renderer> rendererOrder = CompareRenderers;
+    private static readonly Comparison<Canvas> canvasOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
     private readonly List<Renderer> canvasScratch = new();
     private int nextRegistration;
 
@@ -65,7 +66,9 @@ public sealed class RenderPipeline
         if (cam != null)
         {
             Context.WorldToWindow = cam.WorldToWindowMatrix();
-            worldRenderers.Sort(order);
+            // Depth is read once per renderer, not once per comparison.
+            for (int i = 0; i < worldRenderers.Count; i++) worldRenderers[i].sortDepth = worldRenderers[i].transform.WorldDepth();
+            worldRenderers.Sort(rendererOrder);
             for (int i = 0; i < worldRenderers.Count; i++)
             {
                 var r = worldRenderers[i];
@@ -101,23 +104,15 @@ public sealed class RenderPipeline
         Context.Alpha = alpha;
     }
 
-    private sealed class RendererOrder : IComparer<Renderer>
+    private static int CompareRenderers(Renderer a, Renderer b)
     {
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.sortingLayer.CompareTo(b!.sortingLayer);
-            if (c != 0) return c;
-            c = a.sortingOrder.CompareTo(b.sortingOrder);
-            if (c != 0) return c;
-            // Far (larger z) first, so nearer things cover them.
-            c = b.transform.position.Z.CompareTo(a.transform.position.Z);
-            if (c != 0) return c;
-            return a.registrationOrder.CompareTo(b.registrationOrder);
-        }
-    }
-
-    private sealed class CanvasOrder : IComparer<Canvas>
-    {
-        public int Compare(Canvas? a, Canvas? b) => a!.sortingOrder.CompareTo(b!.sortingOrder);
+        int c = a.sortingLayer.CompareTo(b.sortingLayer);
+        if (c != 0) return c;
+        c = a.sortingOrder.CompareTo(b.sortingOrder);
+        if (c != 0) return c;
+        // Far (larger z) first, so nearer things cover them.
+        c = b.sortDepth.CompareTo(a.sortDepth);
+        if (c != 0) return c;
+        return a.registrationOrder.CompareTo(b.registrationOrder);
     }
 }

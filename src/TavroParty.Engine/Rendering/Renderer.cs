@@ -11,6 +11,7 @@ public abstract class Renderer : Component
     public int sortingLayer;
     public int sortingOrder;
     internal int registrationOrder;
+    internal float sortDepth;
     private bool registered;
 
     /// <summary>True for user-interface graphics, drawn by their canvas rather than the camera.</summary>

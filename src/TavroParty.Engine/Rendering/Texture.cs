@@ -37,6 +37,9 @@ public sealed class Texture
         Version++;
     }
 
+    /// <summary>A texture over rasterised art or a decoded picture (shares its pixel buffer).</summary>
+    public static Texture FromImage(string name, ImageData image) => new(name, image.Width, image.Height, image.Rgba);
+
     /// <summary>A 1×1 white texture for flat colour fills.</summary>
     public static readonly Texture WhitePixel = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using TavroParty.Engine;
+using TavroParty.Engine.Hosting;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Rendering;
+
+namespace TavroParty.Bench;
+
+/// <summary>
+/// The frame benchmark's scene: a camera, <see cref="Sprites"/> sprites each with a small update, and
+/// <see cref="CanvasElements"/> canvas shapes (rounded panels, the stand-in for user-interface graphics).
+/// Zero of each is the empty-world baseline.
+/// </summary>
+public sealed class FrameBenchScene(int sprites, int canvasElements) : IGameDefinition
+{
+    public int Sprites { get; } = sprites;
+    public int CanvasElements { get; } = canvasElements;
+    public int StartScene => 0;
+
+    public void Register(World world) => world.Scenes.Register(0, "FrameBench", Build);
+
+    private void Build(Engine.Scenes.Scene scene)
+    {
+        if (Sprites == 0 && CanvasElements == 0) return;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        var textures = new[]
+        {
+            TextureFactory.Circle(64), TextureFactory.RoundedRect(64, 48, 12), TextureFactory.SoftDot(32),
+            TextureFactory.Checker(Color.White, Color.Gray, 16),
+        };
+        var tints = new[] { Color.FromHex("#FF5C8A"), Color.FromHex("#2EC4B6"), Color.FromHex("#FFD23F"), Color.FromHex("#B06BFF") };
+        for (int i = 0; i < Sprites; i++)
+        {
+            var go = new GameObject("Sprite " + i);
+            // Spread over the view, a few depths and orders, like a busy round.
+            go.transform.localPosition = new Vector3(-2.6f + (i % 50) * 0.105f, -4.6f + (i / 50) * 0.23f, i % 7);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = Sprite.Create(textures[i % textures.Length], 200f);
+            sr.color = tints[i % tints.Length];
+            sr.sortingOrder = i % 4;
+            sr.flipX = i % 2 == 0;
+            go.AddComponent(new FrameBenchWobble { phase = i * 0.37f });
+        }
+        if (CanvasElements == 0) return;
+        var canvas = new GameObject("Canvas", isUI: true);
+        canvas.AddComponent<Canvas>();
+        for (int i = 0; i < CanvasElements; i++)
+        {
+            var e = new GameObject("Panel " + i, canvas.transform, isUI: true);
+            ((RectTransform)e.transform).Place(Vector2.Zero, new Vector2(60 + (i % 10) * 105, 100 + (i / 10) * 90), new Vector2(90, 70));
+            var shape = e.AddComponent<ShapeRenderer>();
+            shape.shape = ShapeKind.RoundedRectangle;
+            shape.cornerRadius = 12f;
+            shape.color = tints[i % tints.Length].WithAlpha(0.8f);
+        }
+    }
+}

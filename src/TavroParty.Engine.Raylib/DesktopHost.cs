@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using TavroParty.Engine.Diagnostics;
+using TavroParty.Engine.Hosting;
+using RL = Raylib_cs.Raylib;
+
+namespace TavroParty.Engine.Raylib;
+
+/// <summary>
+/// Runs the game in a desktop window: each frame reads the mouse, touch points, keys, typed text, the wheel,
+/// the window size and focus into the world, runs one world frame and draws it. F3 shows the debug overlay.
+/// With a fixed step the frames advance by exactly that step (replays, screenshots). Closing the window, a
+/// script's quit or a finished screenshot ends <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost
+{
+    private const int MaxPointers = 4;
+    private readonly HostOptions options;
+    private readonly InputScript? script;
+    private readonly DebugOverlay overlay = new();
+    private readonly bool[] touchDown = new bool[MaxPointers];
+    private readonly Vector2[] touchPos = new Vector2[MaxPointers];
+    private readonly char[] typedBuffer = new char[64];
+    private readonly List<string> pendingShots = new();
+    private InputScriptPlayer? player;
+    private bool closeRequested;
+    private int exitCode;
+
+    public DesktopHost(HostOptions options, InputScript? script = null)
+    {
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+        this.script = script;
+        FixedStep = options.FixedStep ?? script?.FixedStep;
+        World = new World(options.Seed ?? script?.Seed ?? options.ResolveSeed());
+        World.Screen.SetWindowSize(options.WindowWidth, options.WindowHeight);
+    }
+
+    public World World { get; }
+    public float? FixedStep { get; }
+    public RaylibRenderBackend? Backend { get; private set; }
+    /// <summary>Seconds the last frame took on the wall clock (update, draw and present).</summary>
+    public double LastFrameSeconds { get; private set; }
+    /// <summary>Of those: reading input and running the world's frame.</summary>
+    public double LastUpdateSeconds { get; private set; }
+    /// <summary>Of those: playing the draw list (the driver may still be working on it).</summary>
+    public double LastDrawSeconds { get; private set; }
+
+    /// <summary>After every presented frame.</summary>
+    public event Action<DesktopHost>? FrameEnded;
+
+    /// <summary>Ends the loop after the current frame.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Opens the window, starts the game's first scene and runs until the window closes. Returns the exit code.</summary>
+    public int Run(IGameDefinition game)
+    {
+        OpenWindow();
+        IDisposable? audio = null;
+        Backend = new RaylibRenderBackend();
+        try
+        {
+            World.Screen.SetWindowSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            try { audio = options.OpenAudio?.Invoke(World); }
+            catch (Exception e) { Log.Error($"Opening the sound output failed; running silent: {e.Message}"); }
+
+            if (script != null)
+            {
+                player = new InputScriptPlayer(script);
+                player.ResizeRequested += ResizeWindow;
+                player.ScreenshotRequested += pendingShots.Add;
+            }
+            World.MakeCurrent();
+            game.Register(World);
+            World.Scenes.LoadScene(game.StartScene);
+            Loop();
+        }
+        finally
+        {
+            audio?.Dispose();
+            Backend.Dispose();
+            RL.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private void OpenWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        bool open = false;
+        if (options.Antialias)
+        {
+            RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+            open = RL.IsWindowReady();
+            if (!open) Log.Warning("A window with 4x multisampling could not be opened; trying without.");
+        }
+        if (!open)
+        {
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+            if (!RL.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (is there a display?).");
+        }
+        // Escape is the game's back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(180, 320);
+        if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
+    }
+
+    private void Loop()
+    {
+        var clock = new Stopwatch();
+        bool screenshotDone = false;
+        while (!closeRequested)
+        {
+            if (RL.WindowShouldClose()) break;
+            clock.Restart();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            float dt = FixedStep ?? RL.GetFrameTime();
+
+            ReadInput();
+            player?.BeforeFrame(World, dt);
+            World.Frame(dt);
+            LastUpdateSeconds = clock.Elapsed.TotalSeconds;
+
+            RL.BeginDrawing();
+            Backend!.Render(World.DrawList, World.Screen);
+            LastDrawSeconds = clock.Elapsed.TotalSeconds - LastUpdateSeconds;
+            overlay.Draw();
+            for (int i = 0; i < pendingShots.Count; i++) Capture(pendingShots[i]);
+            pendingShots.Clear();
+            if (!screenshotDone && options.ScreenshotPath != null && World.Time.realTime + 1e-4 >= options.ScreenshotAfterSeconds)
+            {
+                screenshotDone = true;
+                exitCode = Capture(options.ScreenshotPath) ? 0 : 1;
+                closeRequested = true;
+            }
+            RL.EndDrawing();
+
+            if (player != null && player.QuitRequested) closeRequested = true;
+            LastFrameSeconds = clock.Elapsed.TotalSeconds;
+            overlay.Record(LastFrameSeconds * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            FrameEnded?.Invoke(this);
+        }
+    }
+
+    private void ReadInput()
+    {
+        var input = World.Input;
+        var screen = World.Screen;
+
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w != screen.windowWidth || h != screen.windowHeight) screen.SetWindowSize(w, h);
+        // A replay must not depend on where the desktop's focus happens to be.
+        if (FixedStep == null) World.SetFocus(RL.IsWindowFocused());
+
+        var mouse = screen.WindowToScreen(RL.GetMousePosition());
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        if (RL.IsMouseButtonPressed(MouseButton.Left) && !down)
+        {
+            // Pressed and released between two frames: still a tap.
+            input.SetPointer(0, mouse, true);
+            input.SetPointer(0, mouse, false);
+        }
+        else input.SetPointer(0, mouse, down);
+
+        // The first finger already drives the mouse; further fingers become pointers 1..3.
+        int touches = Math.Min(RL.GetTouchPointCount(), MaxPointers);
+        for (int id = 1; id < MaxPointers; id++)
+        {
+            if (id < touches)
+            {
+                touchPos[id] = screen.WindowToScreen(RL.GetTouchPosition(id));
+                touchDown[id] = true;
+                input.SetPointer(id, touchPos[id], true);
+            }
+            else if (touchDown[id])
+            {
+                touchDown[id] = false;
+                input.SetPointer(id, touchPos[id], false);
+            }
+        }
+
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
+
+        var keys = RaylibKeyMap.Pairs;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (key, rk) = keys[i];
+            bool held = RL.IsKeyDown(rk);
+            if (RL.IsKeyPressed(rk) && !held) input.TapKey(key);
+            else input.SetKey(key, held);
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+
+        int typed = 0;
+        for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
+        {
+            if (cp < 0x20 || (cp >= 0xD800 && cp <= 0xDFFF) || cp > 0x10FFFF) continue;
+            if (typed + 2 > typedBuffer.Length) break;
+            typed += new System.Text.Rune(cp).EncodeToUtf16(typedBuffer.AsSpan(typed));
+        }
+        if (typed > 0) input.TypeText(new string(typedBuffer, 0, typed));
+    }
+
+    private void ResizeWindow(int width, int height)
+    {
+        RL.SetWindowSize(width, height);
+        World.Screen.SetWindowSize(width, height);
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
+    private static bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            bool ok;
+            try { ok = RL.ExportImage(image, full); }
+            finally { RL.UnloadImage(image); }
+            if (ok) Log.Info($"Screenshot saved to '{full}' ({image.Width}x{image.Height}).");
+            else Log.Error($"Screenshot could not be written to '{full}'.");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
+            return false;
+        }
+    }
+}
