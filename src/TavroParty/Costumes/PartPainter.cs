@@ -58,6 +58,45 @@ public static class PartPainter
         canvas.Restore();
     }
 
+    /// <summary>Draws the rectangle of a texture (a live rig piece) with a world matrix and a colour multiplier.</summary>
+    public static void DrawRegion(SKCanvas canvas, Texture texture, AtlasRegion region, float pixelsPerUnit, in Matrix3x2 world, in Matrix3x2 view, Color tint)
+    {
+        var image = ImageOf(texture);
+        var m = Matrix3x2.CreateTranslation(-region.x - region.pivotX, -region.y - region.pivotY)
+              * Matrix3x2.CreateScale(1f / pixelsPerUnit, -1f / pixelsPerUnit) * world * view;
+        using var paint = new SKPaint();
+        if (tint != Color.White)
+            paint.ColorFilter = SKColorFilter.CreateColorMatrix(new[]
+            {
+                tint.R, 0, 0, 0, 0,
+                0, tint.G, 0, 0, 0,
+                0, 0, tint.B, 0, 0,
+                0, 0, 0, tint.A, 0,
+            });
+        canvas.Save();
+        canvas.SetMatrix(ToSkia(m));
+        var src = new SKRect(region.x, region.y, region.x + region.width, region.y + region.height);
+        canvas.DrawImage(image, src, src, SamplingOptions, paint);
+        canvas.Restore();
+    }
+
+    private static readonly ConditionalWeakTable<Texture, SKImage> textureImages = new();
+
+    public static SKImage ImageOf(Texture texture)
+    {
+        lock (textureImages)
+        {
+            if (textureImages.TryGetValue(texture, out var cached)) return cached;
+            var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var image = SKImage.FromPixelCopy(info, texture.Pixels) ?? throw new InvalidOperationException($"Cannot wrap {texture}.");
+            textureImages.Add(texture, image);
+            return image;
+        }
+    }
+
+    public static void DrawTexture(SKCanvas canvas, Texture texture, SKRect dest, SKPaint? paint = null) =>
+        canvas.DrawImage(ImageOf(texture), dest, SamplingOptions, paint);
+
     public static readonly SKSamplingOptions SamplingOptions = new(SKFilterMode.Linear, SKMipmapMode.Linear);
 
     public static SKMatrix ToSkia(in Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);

@@ -97,7 +97,7 @@ public sealed class PortraitRenderer
             foreach (var layer in layers)
             {
                 if (layer == null || layer.Width < 2) continue;
-                PartPainter.DrawPicture(canvas, new ImageData(layer.Width, layer.Height, layer.Pixels), full);
+                PartPainter.DrawTexture(canvas, layer, full);
             }
             canvas.Restore();
             using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = new SKColor(0x33, 0x24, 0x3F) };
