@@ -1,0 +1,17 @@
+namespace TavroParty.Framework;
+
+/// <summary>The round screen's states, in chain order; Floor Is Lava's own screens use the same values.</summary>
+public enum GameUIState
+{
+    pregame = 0,
+    pregameCountdown = 1,
+    idle = 2,
+    inGame = 3,
+    waitTimer = 4,
+    continueCountDownTimer = 5,
+    paused = 6,
+    showBonusScreen = 7,
+    showScoreReveal = 8,
+    showCollectCash = 9,
+    endGame = 10,
+}

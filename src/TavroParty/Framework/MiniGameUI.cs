@@ -1,0 +1,518 @@
+using System.Collections;
+using TavroParty.Core;
+using TavroParty.Engine;
+using TavroParty.Engine.Animation;
+using TavroParty.Engine.Diagnostics;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Sequences;
+using TavroParty.Engine.Timing;
+using TavroParty.Engine.UI;
+using TavroParty.Services;
+
+namespace TavroParty.Framework;
+
+/// <summary>
+/// The round screen flow with its own state machine, driven by the round clock of a
+/// <see cref="MiniGameManager"/>: instructions, READY / GO, play with the clock, the continue offer, the
+/// score reveal, the level-up pop-up, the cash, the new-minigame pop-up or the end screen, then restart (in
+/// place) or home. Pausing stops the round's time; it is possible during READY / GO and play only, and
+/// resuming returns to where the pause came from. Every step of the results happens once per round.
+/// </summary>
+public class MiniGameUI : Component, IRoundScreenFlow
+{
+    public const float EndOfPlayDelaySeconds = 0.5f;
+    public const float BonusCaptionSeconds = 1.2f;
+    public const string ClockShakeTrigger = "shake";
+    public const string ClockStopShakeTrigger = "stopShake";
+    public const string GameOverText = "GAME OVER";
+
+    // Clock colours by the share of time used.
+    public static readonly Color ClockGreen = Color.FromBytes(1, 172, 67, 230);
+    public static readonly Color ClockOrange = Color.FromBytes(223, 128, 1, 230);
+    public static readonly Color ClockRed = Color.FromBytes(253, 11, 30, 230);
+
+    public MiniGame miniGame = MiniGame.RiskyRiver;
+    public event Action<GameUIState>? uiStateUpdateEvent;
+    public event Action<bool>? goAgainEvent;
+    public ReadyGo? readyGo;
+    public MiniGameManager? gameplayController;
+    public MinigamesController? commonController;
+    public GameObject? hud;
+    public GameObject? metaHUDCanvas;
+    public GameObject? preGameScreen;
+    public GameObject? bonusTimeScreen;
+    public GameObject? challengeCompleteScreen;
+    public GameObject? earnResourcesScreen;
+    public GameObject? earnResourcesScreen2;
+    public LevelUpPopup? levelUpPopup;
+    public GameObject? newGameUnlockedPopup;
+    public GameObject? noAdsAvailablePopup;
+    public GameObject? pauseGameScreen;
+    public GameObject? pauseButton;
+    public GameObject? unpauseButton;
+    public GameObject? bonusTimeText;
+    public Label? remainingTimerText_1;
+    public Label? remainingTimerText_2;
+    public Image? timerOverlay;
+    public Animator? animator;
+    public RedFlash? redFlash;
+    public Label? currentScoreText;
+    public GameUIState currentUIState = GameUIState.pregame;
+    public MiniGame? unlockedMinigame;
+    public bool isAdDone;
+    public bool isRestartSequenceRunning;
+    public bool isHomeSequenceRunning;
+    public bool isGameRestarted;
+    public bool clockCanShake = true;
+    /// <summary>Shows the name of the unlocked minigame on its pop-up; optional.</summary>
+    public Label? newGameNameText;
+
+    [NonCopied] private MiniGameManager? subscribedController;
+    [NonCopied] private EarnResourcesScreen? subscribedCash;
+    [NonCopied] private LevelUpPopup? subscribedLevelUp;
+    [NonCopied] private bool subscribedReadyGo;
+    [NonCopied] private bool endOfPlayPending;
+    [NonCopied] private bool resultsHandedOver;
+    [NonCopied] private GameUIState stateBeforePause = GameUIState.inGame;
+    [NonCopied] private Sequence? bonusCaption;
+    [NonCopied] private World? focusWorld;
+    [NonCopied] private string? shownCountdown;
+    [NonCopied] private int shownPoints = int.MinValue;
+
+    public MiniGame GetMiniGame() => miniGame;
+
+    protected override void Start()
+    {
+        gameplayController ??= GameObject.FindObjectOfType<MiniGameManager>();
+        if (gameplayController != null && gameplayController != subscribedController)
+        {
+            gameplayController.gameplayStateEvent += HandleGameplayStateEvent;
+            gameplayController.timeEvent += HandleTimeUpdate;
+            gameplayController.playerPointsEvent += HandlePlayerPointsUpdate;
+            subscribedController = gameplayController;
+        }
+        if (levelUpPopup != null)
+        {
+            levelUpPopup.levelUpPopupDismissedEvent += HandleLevelUpPopupDismissed;
+            subscribedLevelUp = levelUpPopup;
+        }
+        var cash = earnResourcesScreen?.GetComponent<EarnResourcesScreen>();
+        if (cash != null)
+        {
+            cash.earnResourcesDismissEvent += HandleEarnResourcesScreenDismissed;
+            cash.noAdAvailableEvent += ShowNoAdsAvailablePopup;
+            subscribedCash = cash;
+        }
+        focusWorld = World.CurrentOrNull;
+        if (focusWorld != null) focusWorld.focusChanged += HandleFocusChanged;
+
+        commonController ??= GameObject.FindObjectOfType<MinigamesController>();
+        commonController?.Initialize(miniGame);
+        Initialize();
+
+        DisableAllScreens();
+        metaHUDCanvas?.SetActive(false);
+        if (!isGameRestarted) ShowPreGameScreen();
+        ProcessUIStateUpdate(GameUIState.pregame);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedController != null)
+        {
+            subscribedController.gameplayStateEvent -= HandleGameplayStateEvent;
+            subscribedController.timeEvent -= HandleTimeUpdate;
+            subscribedController.playerPointsEvent -= HandlePlayerPointsUpdate;
+        }
+        if (subscribedLevelUp != null) subscribedLevelUp.levelUpPopupDismissedEvent -= HandleLevelUpPopupDismissed;
+        if (subscribedCash != null)
+        {
+            subscribedCash.earnResourcesDismissEvent -= HandleEarnResourcesScreenDismissed;
+            subscribedCash.noAdAvailableEvent -= ShowNoAdsAvailablePopup;
+        }
+        if (subscribedReadyGo && readyGo != null) readyGo.readyGoCompletionEvent -= HandleReadyGoComplete;
+        if (focusWorld != null) focusWorld.focusChanged -= HandleFocusChanged;
+    }
+
+    /// <summary>Pause button shown, unpause hidden.</summary>
+    public void Initialize()
+    {
+        pauseButton?.SetActive(true);
+        unpauseButton?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var input = World.Current.Input;
+        if (currentUIState == GameUIState.pregame && input.pointerPressed)
+        {
+            ProcessUIStateUpdate(GameUIState.pregameCountdown);
+            return;
+        }
+        if (input.backPressed)
+        {
+            if (currentUIState == GameUIState.paused) HandlePauseButton(false);
+            else if (currentUIState is GameUIState.inGame or GameUIState.pregameCountdown) HandlePauseButton(true);
+        }
+    }
+
+    public void ShowPreGameScreen()
+    {
+        DisableAllScreens();
+        preGameScreen?.SetActive(true);
+        if (miniGame != MiniGame.RiskyRiver) return;
+        var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
+        bool playedBefore = profile != null && profile.GetMinigameSessionsCount(MiniGame.RiskyRiver) > 0;
+        AudioManager.instance?.PlaySoundEffect(playedBefore ? Constants.Audios.RR_VO_GoForSwim : Constants.Audios.RR_VO_SharkAttack);
+    }
+
+    /// <summary>Enters a state, runs its entry actions, then tells the listeners the state now current.</summary>
+    public void ProcessUIStateUpdate(GameUIState newState)
+    {
+        currentUIState = newState;
+        switch (newState)
+        {
+            case GameUIState.pregame:
+                metaHUDCanvas?.SetActive(false);
+                hud?.SetActive(false);
+                break;
+            case GameUIState.pregameCountdown:
+                DisableAllScreens();
+                metaHUDCanvas?.SetActive(false);
+                hud?.SetActive(true);
+                if (readyGo != null)
+                {
+                    if (!subscribedReadyGo)
+                    {
+                        readyGo.readyGoCompletionEvent += HandleReadyGoComplete;
+                        subscribedReadyGo = true;
+                    }
+                    readyGo.ShowReady();
+                }
+                break;
+            case GameUIState.inGame:
+                DisableAllScreens();
+                break;
+            case GameUIState.showBonusScreen:
+                hud?.SetActive(false);
+                ShowBonusOffer();
+                break;
+            case GameUIState.showScoreReveal:
+                commonController?.HandleGameplayComplete();
+                hud?.SetActive(false);
+                metaHUDCanvas?.SetActive(true);
+                DisableAllScreens();
+                challengeCompleteScreen?.SetActive(true);
+                break;
+        }
+        uiStateUpdateEvent?.Invoke(currentUIState);
+    }
+
+    private void HandleReadyGoComplete()
+    {
+        if (readyGo != null && subscribedReadyGo)
+        {
+            readyGo.readyGoCompletionEvent -= HandleReadyGoComplete;
+            subscribedReadyGo = false;
+        }
+        if (currentUIState != GameUIState.pregameCountdown) return;
+        ProcessUIStateUpdate(GameUIState.inGame);
+    }
+
+    private void ShowBonusOffer()
+    {
+        DisableAllScreens();
+        int flow = UserController.store.GetInt(Constants.BonusScreenFlow, 0);
+        if (flow == 3)
+        {
+            ProcessUIStateUpdate(GameUIState.showScoreReveal);
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_GameOver);
+            return;
+        }
+        bonusTimeScreen?.SetActive(true);
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_Energetic);
+    }
+
+    /// <summary>The pause (true) and unpause (false) buttons. Pausing stops the round's time.</summary>
+    public void HandlePauseButton(bool isPaused)
+    {
+        if (isPaused)
+        {
+            if (currentUIState is not (GameUIState.inGame or GameUIState.pregameCountdown)) return;
+            stateBeforePause = currentUIState;
+            PlayPauseSounds();
+            pauseButton?.SetActive(false);
+            unpauseButton?.SetActive(true);
+            Time.timeScale = 0f;
+            ProcessUIStateUpdate(GameUIState.paused);
+            ShowPauseMenu(true);
+        }
+        else
+        {
+            if (currentUIState != GameUIState.paused) return;
+            PlayPauseSounds();
+            pauseButton?.SetActive(true);
+            unpauseButton?.SetActive(false);
+            Time.timeScale = 1f;
+            ProcessUIStateUpdate(stateBeforePause);
+            ShowPauseMenu(false);
+        }
+    }
+
+    private static void PlayPauseSounds()
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
+    }
+
+    public void ShowPauseMenu(bool show) => pauseGameScreen?.SetActive(show);
+
+    private void HandleFocusChanged(bool focused)
+    {
+        if (!focused) HandlePauseButton(true);
+    }
+
+    /// <summary>Hides every screen and pop-up of the chain, the bonus caption and the countdown numbers.</summary>
+    public void DisableAllScreens()
+    {
+        preGameScreen?.SetActive(false);
+        bonusTimeScreen?.SetActive(false);
+        challengeCompleteScreen?.SetActive(false);
+        earnResourcesScreen?.SetActive(false);
+        earnResourcesScreen2?.SetActive(false);
+        levelUpPopup?.gameObject.SetActive(false);
+        pauseGameScreen?.SetActive(false);
+        bonusTimeText?.SetActive(false);
+        SetCountdown("");
+        newGameUnlockedPopup?.SetActive(false);
+        noAdsAvailablePopup?.SetActive(false);
+    }
+
+    public void StartGameplay() => DisableAllScreens();
+
+    public void EndGameplay() { }
+
+    // ---- during play ----
+
+    public void HandlePlayerPointsUpdate(int points)
+    {
+        if (currentScoreText != null && points != shownPoints)
+        {
+            shownPoints = points;
+            currentScoreText.text = points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (commonController != null) commonController.score = points;
+    }
+
+    public void HandleTimeUpdate(float elapsed, int timeType)
+    {
+        if (timeType == MiniGameManager.TimeBonusAdded)
+        {
+            if (bonusTimeText != null && gameObject.activeInHierarchy)
+            {
+                bonusTimeText.SetActive(true);
+                if (bonusCaption != null) StopSequence(bonusCaption);
+                bonusCaption = StartSequence(HideBonusCaption());
+            }
+            if (!clockCanShake)
+            {
+                animator?.SetTrigger(ClockStopShakeTrigger);
+                clockCanShake = true;
+            }
+        }
+        UpdateClock(elapsed, MiniGameManager.RoundSeconds);
+    }
+
+    private IEnumerator HideBonusCaption()
+    {
+        yield return new WaitForSeconds(BonusCaptionSeconds);
+        bonusTimeText?.SetActive(false);
+    }
+
+    private void UpdateClock(float elapsed, float total)
+    {
+        float p = elapsed / total * 100f;
+        if (timerOverlay != null)
+        {
+            if (p <= 50f) timerOverlay.color = ClockGreen;
+            else if (p < 75f) timerOverlay.color = ClockOrange;
+            else timerOverlay.color = ClockRed;
+            timerOverlay.fillAmount = 1f - p / 100f;
+        }
+        if (p >= 75f && clockCanShake)
+        {
+            animator?.SetTrigger(ClockShakeTrigger);
+            clockCanShake = false;
+            redFlash?.ShowFlash();
+        }
+        float remaining = total - elapsed;
+        SetCountdown(remaining <= 3f ? Digits.Of((int)remaining + 1) : "");
+        if (elapsed >= total - 0.1f)
+        {
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_GameOverCountDown);
+            SetCountdown(GameOverText);
+            animator?.SetTrigger(ClockStopShakeTrigger);
+        }
+    }
+
+    private void SetCountdown(string text)
+    {
+        if (ReferenceEquals(text, shownCountdown)) return;
+        shownCountdown = text;
+        if (remainingTimerText_1 != null) remainingTimerText_1.text = text;
+        if (remainingTimerText_2 != null) remainingTimerText_2.text = text;
+    }
+
+    /// <summary>The clock ran out: after half a second the continue offer (or the results).</summary>
+    public void HandleGameplayStateEvent(GameplayState state)
+    {
+        if (state != GameplayState.Idle || endOfPlayPending || !gameObject.activeInHierarchy) return;
+        if (currentUIState is not (GameUIState.inGame or GameUIState.paused or GameUIState.pregameCountdown)) return;
+        endOfPlayPending = true;
+        StartSequence(EndOfPlay());
+    }
+
+    private IEnumerator EndOfPlay()
+    {
+        yield return new WaitForSeconds(EndOfPlayDelaySeconds);
+        endOfPlayPending = false;
+        if (currentUIState == GameUIState.paused)
+        {
+            // The round ended under the pause menu: leave the pause first so time runs again.
+            Time.timeScale = 1f;
+            pauseButton?.SetActive(true);
+            unpauseButton?.SetActive(false);
+        }
+        ProcessUIStateUpdate(GameUIState.showBonusScreen);
+    }
+
+    // ---- the offer and the results ----
+
+    /// <summary>A continue was granted: READY / GO again and play on with the time the minigame gives back.</summary>
+    public void ContinueGameplay()
+    {
+        if (currentUIState != GameUIState.showBonusScreen) return;
+        DisableAllScreens();
+        goAgainEvent?.Invoke(false);
+        ProcessUIStateUpdate(GameUIState.pregameCountdown);
+    }
+
+    public void ShowScoreRevealScreen()
+    {
+        if (currentUIState != GameUIState.showBonusScreen) return;
+        ProcessUIStateUpdate(GameUIState.showScoreReveal);
+    }
+
+    public void HandleScoreRevealComplete()
+    {
+        if (currentUIState != GameUIState.showScoreReveal || resultsHandedOver) return;
+        resultsHandedOver = true;
+        int rank = CurrentRank();
+        int startRank = commonController?.GetRankAtMinigameStart() ?? rank;
+        if (rank > startRank)
+        {
+            AnalyticsManager.instance?.LogLevelReached(rank);
+            if (levelUpPopup != null)
+            {
+                DisableAllScreens();
+                levelUpPopup.gameObject.SetActive(true);
+                levelUpPopup.Initialize(startRank, rank);
+                return;
+            }
+        }
+        ShowCashScreen();
+    }
+
+    public void HandleLevelUpPopupDismissed() => ShowCashScreen();
+
+    private void ShowCashScreen()
+    {
+        DisableAllScreens();
+        earnResourcesScreen?.SetActive(true);
+    }
+
+    public void HandleEarnResourcesScreenDismissed()
+    {
+        unlockedMinigame = null;
+        int rank = CurrentRank();
+        if (rank > (commonController?.GetRankAtMinigameStart() ?? rank))
+            unlockedMinigame = MinigamesLibrary.GetMinigameUnlockedAtLevel(rank);
+        if (unlockedMinigame != null && newGameUnlockedPopup != null)
+        {
+            DisableAllScreens();
+            if (newGameNameText != null) newGameNameText.text = MinigamesLibrary.GetDisplayName(unlockedMinigame.Value);
+            newGameUnlockedPopup.SetActive(true);
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
+            return;
+        }
+        ShowEndScreen();
+    }
+
+    /// <summary>The end screen with play again and home (also the new-minigame pop-up's "later").</summary>
+    public void ShowEndScreen()
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
+        DisableAllScreens();
+        earnResourcesScreen2?.SetActive(true);
+    }
+
+    public void ShowNoAdsAvailablePopup() => noAdsAvailablePopup?.SetActive(true);
+
+    public void HandleShowNewMinigameButton()
+    {
+        if (unlockedMinigame is not MiniGame game || game == MiniGame.FoodOrNotFood) return;
+        Time.timeScale = 1f;
+        AudioManager.instance?.PlayMusic(MinigamesLibrary.GetMusicTrack(game), false);
+        World.Current.Scenes.LoadScene(MinigamesLibrary.GetSceneIndex(game));
+    }
+
+    public void HandleRestartButton()
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
+        if (isRestartSequenceRunning) return;
+        isAdDone = true;
+        StartSequence(RestartSequence());
+    }
+
+    private IEnumerator RestartSequence()
+    {
+        isRestartSequenceRunning = true;
+        yield return new WaitUntil(() => isAdDone);
+        isRestartSequenceRunning = false;
+        AnalyticsManager.instance?.LogMinigameEvent(Constants.AnalyticEvents.AdViewOnContinue, miniGame);
+        UserController.store.SetInt(Constants.ShowInstructions, 1);
+        UserController.store.SetInt(Constants.BonusScreenFlow, 0);
+        isGameRestarted = true;
+        clockCanShake = true;
+        animator?.SetTrigger(ClockStopShakeTrigger);
+        Time.timeScale = 1f;
+        endOfPlayPending = false;
+        resultsHandedOver = false;
+        shownPoints = int.MinValue;
+        if (currentScoreText != null) currentScoreText.text = "0";
+        commonController?.Restart();
+        goAgainEvent?.Invoke(true);
+        ProcessUIStateUpdate(GameUIState.pregameCountdown);
+    }
+
+    public void HandleHomeButton()
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
+        StopAllSequences();
+        if (isHomeSequenceRunning) return;
+        isAdDone = true;
+        StartSequence(HomeSequence());
+    }
+
+    private IEnumerator HomeSequence()
+    {
+        isHomeSequenceRunning = true;
+        yield return new WaitUntil(() => isAdDone);
+        isHomeSequenceRunning = false;
+        // The pause menu's home leaves a stopped clock behind; the main menu must run.
+        Time.timeScale = 1f;
+        World.Current.Scenes.LoadScene(SceneIndexes.MainMenu);
+    }
+
+    private static int CurrentRank() => (GameManager.instance?.profileManager ?? PlayerProfileManager.instance)?.GetPlayerRank() ?? 1;
+}

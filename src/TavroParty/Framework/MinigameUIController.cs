@@ -1,0 +1,270 @@
+using System.Collections;
+using TavroParty.Core;
+using TavroParty.Engine;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Sequences;
+using TavroParty.Engine.Timing;
+using TavroParty.Engine.UI;
+using TavroParty.Services;
+
+namespace TavroParty.Framework;
+
+/// <summary>
+/// The round screen flow of Food or Not Food: no state machine of its own. The minigame's controller and
+/// screen manager decide when play starts and ends and call in here; this shows the instructions, the
+/// continue offer, the score reveal and the rest of the results, restarts by reloading the scene (skipping
+/// the instructions) and goes home. Every step of the results happens once per round.
+/// </summary>
+public sealed class MinigameUIController : Component, IRoundScreenFlow
+{
+    public IMinigameScreenManager? minigame1UIManager;
+    public MiniGame miniGame = MiniGame.FoodOrNotFood;
+    public MiniGame? unlockedMinigame;
+    public MinigamesController? commonController;
+    public GameObject? preGameScreen;
+    public GameObject? bonusTimeScreen;
+    public GameObject? challengeCompleteScreen;
+    public GameObject? earnResourcesScreen;
+    public GameObject? earnResourcesScreen2;
+    public LevelUpPopup? levelUpPopup;
+    public GameObject? newGameUnlockedPopup;
+    public GameObject? pauseGameScreen;
+    public GameObject? noAdsAvailablePopup;
+    public bool isAdDone;
+    public bool isRestartSequenceRunning;
+    public bool isHomeSequenceRunning;
+    public Label? newGameNameText;
+
+    [NonCopied] private bool listening;
+    [NonCopied] private RoundStage stage = RoundStage.Instructions;
+
+    /// <summary>Where the round is in the chain (this controller has no state machine; this only guards repeats).</summary>
+    public RoundStage currentStage => stage;
+
+    public MiniGame GetMiniGame() => miniGame;
+
+    protected override void OnEnable()
+    {
+        if (levelUpPopup != null && !listening)
+        {
+            levelUpPopup.levelUpPopupDismissedEvent += HandleLevelUpPopupDismissed;
+            listening = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (levelUpPopup != null && listening)
+        {
+            levelUpPopup.levelUpPopupDismissedEvent -= HandleLevelUpPopupDismissed;
+            listening = false;
+        }
+    }
+
+    protected override void Start()
+    {
+        commonController ??= GameObject.FindObjectOfType<MinigamesController>();
+        DisableAllScreens();
+        ShowPreGameScreen();
+        if (UserController.store.GetInt(Constants.ShowInstructions, 1) == 0)
+        {
+            StartGameplay();
+            return;
+        }
+        var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
+        bool hasStar = profile != null && profile.GetMinigameStars(MiniGame.FoodOrNotFood) > 0;
+        AudioManager.instance?.PlaySoundEffect(hasStar ? Constants.Audios.VO_TavroPayback : Constants.Audios.VO_FeelingHungry);
+        if (commonController != null) commonController.isStartedFromMainMenu = true;
+    }
+
+    public void DisableAllScreens()
+    {
+        preGameScreen?.SetActive(false);
+        bonusTimeScreen?.SetActive(false);
+        challengeCompleteScreen?.SetActive(false);
+        earnResourcesScreen?.SetActive(false);
+        earnResourcesScreen2?.SetActive(false);
+        levelUpPopup?.gameObject.SetActive(false);
+        pauseGameScreen?.SetActive(false);
+        newGameUnlockedPopup?.SetActive(false);
+        noAdsAvailablePopup?.SetActive(false);
+    }
+
+    public void ShowPreGameScreen()
+    {
+        DisableAllScreens();
+        preGameScreen?.SetActive(true);
+        stage = RoundStage.Instructions;
+        minigame1UIManager?.HandlePreGameScreen();
+    }
+
+    /// <summary>The instructions' play button (or a start without instructions): play is ready.</summary>
+    public void StartGameplay()
+    {
+        if (stage != RoundStage.Instructions) return;
+        stage = RoundStage.Playing;
+        DisableAllScreens();
+        minigame1UIManager?.HandleGameplayReady();
+    }
+
+    /// <summary>Play ended: the continue offer (or, with none left, the results).</summary>
+    public void EndGameplay() => ShowBonusTimeScreen();
+
+    public void ShowBonusTimeScreen()
+    {
+        if (stage != RoundStage.Playing) return;
+        DisableAllScreens();
+        if (UserController.store.GetInt(Constants.BonusScreenFlow, 0) == 3)
+        {
+            stage = RoundStage.Offer;
+            ShowScoreRevealScreen();
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_GameOver);
+            return;
+        }
+        stage = RoundStage.Offer;
+        bonusTimeScreen?.SetActive(true);
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_Energetic);
+    }
+
+    public void ContinueGameplay()
+    {
+        if (stage != RoundStage.Offer) return;
+        stage = RoundStage.Playing;
+        DisableAllScreens();
+        minigame1UIManager?.UseDiamondsCallback();
+    }
+
+    public void ShowScoreRevealScreen()
+    {
+        if (stage != RoundStage.Offer) return;
+        stage = RoundStage.Results;
+        commonController?.HandleGameplayComplete();
+        DisableAllScreens();
+        challengeCompleteScreen?.SetActive(true);
+        minigame1UIManager?.HandleScoreRevealScreen();
+    }
+
+    public void HandleScoreRevealComplete()
+    {
+        if (stage != RoundStage.Results) return;
+        stage = RoundStage.Rewards;
+        int rank = CurrentRank();
+        int startRank = commonController?.GetRankAtMinigameStart() ?? rank;
+        if (rank > startRank)
+        {
+            AnalyticsManager.instance?.LogLevelReached(rank);
+            if (levelUpPopup != null)
+            {
+                ShowLevelUpPopup();
+                return;
+            }
+        }
+        ShowEarnResourcesScreen();
+    }
+
+    public void ShowLevelUpPopup()
+    {
+        if (levelUpPopup == null) return;
+        DisableAllScreens();
+        levelUpPopup.gameObject.SetActive(true);
+        int rank = CurrentRank();
+        levelUpPopup.Initialize(commonController?.GetRankAtMinigameStart() ?? rank, rank);
+    }
+
+    public void HandleLevelUpPopupDismissed() => ShowEarnResourcesScreen();
+
+    public void ShowEarnResourcesScreen()
+    {
+        DisableAllScreens();
+        earnResourcesScreen?.SetActive(true);
+    }
+
+    public void HandleEarnResourcesScreenDismissed()
+    {
+        if (stage != RoundStage.Rewards) return;
+        stage = RoundStage.End;
+        unlockedMinigame = null;
+        int rank = CurrentRank();
+        if (rank > (commonController?.GetRankAtMinigameStart() ?? rank))
+            unlockedMinigame = MinigamesLibrary.GetMinigameUnlockedAtLevel(rank);
+        if (unlockedMinigame != null && newGameUnlockedPopup != null) ShowNewGameUnlockedPopup();
+        else ShowEarnResourcesScreen2();
+    }
+
+    public void ShowNewGameUnlockedPopup()
+    {
+        DisableAllScreens();
+        if (newGameNameText != null && unlockedMinigame != null) newGameNameText.text = MinigamesLibrary.GetDisplayName(unlockedMinigame.Value);
+        newGameUnlockedPopup?.SetActive(true);
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
+    }
+
+    public void ShowEarnResourcesScreen2()
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
+        DisableAllScreens();
+        earnResourcesScreen2?.SetActive(true);
+    }
+
+    public void ShowNoAdsAvailablePopup() => noAdsAvailablePopup?.SetActive(true);
+
+    public void PauseGame()
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
+        minigame1UIManager?.PauseGame();
+    }
+
+    public void ShowPauseMenu(bool show)
+    {
+        DisableAllScreens();
+        pauseGameScreen?.SetActive(show);
+    }
+
+    public void HandleShowNewMinigameButton()
+    {
+        if (unlockedMinigame is not MiniGame game || game == MiniGame.FoodOrNotFood) return;
+        Time.timeScale = 1f;
+        AudioManager.instance?.PlayMusic(MinigamesLibrary.GetMusicTrack(game), false);
+        World.Current.Scenes.LoadScene(MinigamesLibrary.GetSceneIndex(game));
+    }
+
+    public void HandleRestartButton()
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
+        if (isRestartSequenceRunning) return;
+        isAdDone = true;
+        StartSequence(RestartSequence());
+    }
+
+    private IEnumerator RestartSequence()
+    {
+        isRestartSequenceRunning = true;
+        yield return new WaitUntil(() => isAdDone);
+        isRestartSequenceRunning = false;
+        UserController.store.SetInt(Constants.ShowInstructions, 0);
+        UserController.store.SetInt(Constants.BonusScreenFlow, 0);
+        Time.timeScale = 1f;
+        World.Current.Scenes.LoadScene(SceneIndexes.FoodOrNotFood);
+    }
+
+    /// <summary>Home.</summary>
+    public void HandleNextButton()
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
+        StopAllSequences();
+        if (isHomeSequenceRunning) return;
+        isAdDone = true;
+        StartSequence(HomeSequence());
+    }
+
+    private IEnumerator HomeSequence()
+    {
+        isHomeSequenceRunning = true;
+        yield return new WaitUntil(() => isAdDone);
+        isHomeSequenceRunning = false;
+        Time.timeScale = 1f;
+        World.Current.Scenes.LoadScene(SceneIndexes.MainMenu);
+    }
+
+    private static int CurrentRank() => (GameManager.instance?.profileManager ?? PlayerProfileManager.instance)?.GetPlayerRank() ?? 1;
+}

@@ -1,0 +1,33 @@
+using TavroParty.Core;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.UI;
+using TavroParty.Services;
+
+namespace TavroParty.Framework;
+
+/// <summary>
+/// The instructions before a round: the minigame's name and how to play, the host's score to beat and
+/// the bucks for beating it. It shows the bucks once, when first started, and whooshes in each time.
+/// </summary>
+public sealed class PreGameScreen : Component
+{
+    public Label? cashLabel;
+    /// <summary>Shows the host's score of the round each time the screen is shown.</summary>
+    public Label? tavroScoreLabel;
+    public MinigamesController? commonController;
+
+    protected override void OnEnable()
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
+        commonController ??= GameObject.FindObjectOfType<MinigamesController>();
+        if (tavroScoreLabel != null && commonController != null)
+            tavroScoreLabel.text = commonController.GetTavroHighscore().ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+    }
+
+    protected override void Start()
+    {
+        commonController ??= GameObject.FindObjectOfType<MinigamesController>();
+        if (cashLabel != null && commonController != null)
+            cashLabel.text = "$" + CurrencyFormat.Format(commonController.GetCashAmountForBeatingTavro());
+    }
+}

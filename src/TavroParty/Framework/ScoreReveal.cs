@@ -1,0 +1,360 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using TavroParty.Core;
+using TavroParty.Engine;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Sequences;
+using TavroParty.Engine.Timing;
+using TavroParty.Engine.UI;
+using TavroParty.Services;
+
+namespace TavroParty.Framework;
+
+/// <summary>
+/// The score reveal: a seven-line scoreboard topped by the host's score, the player's score counted up
+/// from zero while an arrow climbs the board line by line, a verdict (low, average, host beaten) with the
+/// grade badge, and the round's XP flying to the rank bar. The grade and the XP are settled one frame after
+/// the reveal is shown, once the board is laid out; Next moves on at any moment and never loses the XP.
+/// </summary>
+public class ScoreReveal : Component
+{
+    public const int BoardLines = OpponentsScoreCalculator.LineCount;
+    public const float DefaultArrowDuration = 0.3f;
+
+    /// <summary>The round screen that takes over after Next.</summary>
+    public IRoundScreenFlow? miniGameCommonUI;
+    /// <summary>Top (host) first; exactly seven.</summary>
+    public ScoreRevealButton?[] playersList = new ScoreRevealButton?[BoardLines];
+    public Label? scoreText;
+    public Label? scoreTextShadow;
+    public Label? highestScoreText;
+    public Label? highestScoreTextShadow;
+    public RectTransform? arrow;
+    public GameObject? tavroBeaten;
+    public Label? xpAddition;
+    public Transform? xpAdditionPosition;
+    public HUDManager? hudManager;
+    public PlayerProfileManager? profileManager;
+    public MinigamesController? commonController;
+    /// <summary>The grade's badge and the bar of the position within the grade, shown with the verdict.</summary>
+    public Image? gradeBadge;
+    public Image? gradePositionBar;
+    public GameObject? gradeGroup;
+
+    public int playerScore;
+    public int scoreFinalAmount;
+    public int targetScore;
+    public int intervalScore;
+    public int tempStartAmount;
+    public int tempFinalAmount;
+    public float scoreLerp;
+    public float duration;
+    public bool canLerpScore;
+    public int tempTargetForArrow = BoardLines - 1;
+    public bool canLerpArrow;
+    public float arrowLerp;
+    public float arrowDuration = DefaultArrowDuration;
+    public Vector3 startForArrow;
+    public int xpAdditionValue;
+    /// <summary>Canvas units from the arrow's line at which the XP number appears.</summary>
+    public float xpOffsetX = -300f;
+    /// <summary>Floor Is Lava flies the XP to the height of the host-beaten badge instead of the rank bar.</summary>
+    public bool xpTargetIsBadge;
+
+    [NonCopied] private readonly int[] board = new int[BoardLines];
+    [NonCopied] private BoardGrade grade;
+    [NonCopied] private bool setUpDone;
+    [NonCopied] private bool handedOver;
+    [NonCopied] private Sequence? setUpSequence;
+    [NonCopied] private Sequence? xpFlight;
+    [NonCopied] private int shownAmount = int.MinValue;
+
+    public ScoreVerdict verdict { get; private set; }
+    public bool isCounting => canLerpScore;
+    public bool isXPFlying => xpFlight != null && xpFlight.IsRunning;
+    public BoardGrade boardGrade => grade;
+    public ReadOnlySpan<int> Board => board;
+
+    protected override void OnEnable()
+    {
+        if (xpAddition != null) xpAddition.text = "";
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
+        profileManager = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
+        commonController ??= GameObject.FindObjectOfType<MinigamesController>();
+        hudManager ??= GameObject.FindObjectOfType<HUDManager>(includeInactive: true);
+        playerScore = commonController?.GetScore() ?? 0;
+        tavroBeaten?.SetActive(false);
+        gradeGroup?.SetActive(false);
+        verdict = ScoreVerdict.None;
+        setUpDone = false;
+        handedOver = false;
+        canLerpScore = false;
+        canLerpArrow = false;
+        xpAdditionValue = 0;
+        shownAmount = int.MinValue;
+        SetScores();
+        scoreFinalAmount = playerScore;
+        scoreLerp = 0f;
+        ShowAmount(0);
+        setUpSequence = StartSequence(ArrowSetUpNextFrame());
+        int best = profileManager?.GetMinigameScore(commonController?.GetMinigameType() ?? MiniGame.FoodOrNotFood) ?? playerScore;
+        string bestText = best.ToString("N0", CultureInfo.CurrentCulture);
+        if (highestScoreText != null) highestScoreText.text = bestText;
+        if (highestScoreTextShadow != null) highestScoreTextShadow.text = bestText;
+        ResetLineScales(-1);
+    }
+
+    /// <summary>Builds the board from the host's stored score of the round's minigame.</summary>
+    public void SetScores()
+    {
+        var game = commonController?.GetMinigameType() ?? MiniGame.FoodOrNotFood;
+        int host = profileManager?.GetTavroHighscore(game) ?? commonController?.GetTavroHighscore() ?? OpponentsScoreCalculator.initTavroScore;
+        OpponentsScoreCalculator.FillOpponentsScores(host, board);
+        for (int i = 0; i < BoardLines && i < playersList.Length; i++) playersList[i]?.SetScoreText(board[i]);
+    }
+
+    public void SetXPAddition(int xp) => xpAdditionValue = xp;
+
+    private IEnumerator ArrowSetUpNextFrame()
+    {
+        yield return null;
+        ArrowSetUp();
+    }
+
+    private void ArrowSetUp()
+    {
+        if (setUpDone) return;
+        setUpDone = true;
+        grade = OpponentsScoreCalculator.GradeFromBoard(board, playerScore);
+        // A score that beat no line counts from the bottom: there is no line to aim at.
+        targetScore = grade.targetScore ?? 0;
+        if (commonController != null)
+        {
+            if (this is ScoreRevealScreen screen) commonController.scoreRevealScreen ??= screen;
+            else if (commonController.scoreRevealScreen == null) commonController.scoreReveal ??= this;
+            commonController.UpdateXPProgress(grade.grade, grade.ratio);
+            if (commonController.isXPAwarded) xpAdditionValue = commonController.xpAwarded;
+        }
+        tempTargetForArrow = BoardLines - 1;
+        var bottom = Line(BoardLines - 1);
+        if (arrow != null && bottom != null)
+        {
+            var p = arrow.position;
+            arrow.position = new Vector3(p.X, bottom.transform.position.Y, p.Z);
+        }
+        duration = 0.1f;
+        scoreLerp = 0f;
+        intervalScore = targetScore / 10;
+        tempStartAmount = 0;
+        tempFinalAmount = intervalScore;
+        canLerpScore = true;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (canLerpScore) Count(dt);
+        if (canLerpArrow) MoveArrow(dt);
+    }
+
+    private void Count(float dt)
+    {
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_ScoreRevealCountingUp);
+        scoreLerp += dt / duration * 2f;
+        int amount = scoreLerp >= 1f
+            ? tempFinalAmount
+            : (int)(tempStartAmount + (tempFinalAmount - (double)tempStartAmount) * Math.Clamp(scoreLerp, 0f, 1f));
+        StepArrow(amount);
+        ShowAmount(amount);
+        if (amount != tempFinalAmount) return;
+
+        canLerpScore = false;
+        scoreLerp = 0f;
+        if (amount == playerScore)
+        {
+            FinishCount();
+            return;
+        }
+        tempStartAmount = amount;
+        if (amount == 10 * intervalScore)
+        {
+            tempFinalAmount = playerScore;
+            duration += 1f;
+        }
+        else
+        {
+            tempFinalAmount = amount + intervalScore;
+            duration += 0.1f;
+        }
+        canLerpScore = true;
+    }
+
+    /// <summary>Climbs one line when the count has passed the line above the arrow (at most one line a frame).</summary>
+    private void StepArrow(int amount)
+    {
+        if (tempTargetForArrow <= 0) return;
+        var above = Line(tempTargetForArrow - 1);
+        if (above == null || !(amount > (long)above.GetScore() + 1)) return;
+        PlayArrowStep(tempTargetForArrow);
+        MoveArrowTo(tempTargetForArrow - 1);
+    }
+
+    private static void PlayArrowStep(int line)
+    {
+        string? name = line switch
+        {
+            1 => Constants.Audios.MGCommon_ScoreRevealCountingUpArrowPart2,
+            2 => Constants.Audios.MGCommon_ScoreRevealCountingUpArrowPartA,
+            3 => Constants.Audios.MGCommon_ScoreRevealCountingUpArrowPartB,
+            4 => Constants.Audios.MGCommon_ScoreRevealCountingUpArrowPartC,
+            5 => Constants.Audios.MGCommon_ScoreRevealCountingUpArrowPartD,
+            6 => Constants.Audios.MGCommon_ScoreRevealCountingUpArrowPartE,
+            _ => null,
+        };
+        if (name != null) AudioManager.instance?.PlaySoundEffect(name);
+    }
+
+    private void MoveArrowTo(int line)
+    {
+        tempTargetForArrow = line;
+        ResetLineScales(line);
+        arrowLerp = 0f;
+        if (arrow != null) startForArrow = arrow.position;
+        canLerpArrow = true;
+    }
+
+    private void MoveArrow(float dt)
+    {
+        var target = Line(tempTargetForArrow);
+        if (arrow == null || target == null) { canLerpArrow = false; return; }
+        arrowLerp += dt / arrowDuration;
+        var p = arrow.position;
+        var goal = new Vector3(p.X, target.transform.position.Y, p.Z);
+        arrow.position = Vector3.Lerp(p, goal, Math.Clamp(arrowLerp, 0f, 1f));
+        if (Vector3.Distance(arrow.position, goal) < 0.01f) canLerpArrow = false;
+    }
+
+    private void FinishCount()
+    {
+        // The arrow ends on the line the grade was earned on, also when the score passed that line by only one.
+        int gradeLine = grade.line;
+        if (gradeLine < tempTargetForArrow) MoveArrowTo(gradeLine);
+
+        if (tempTargetForArrow >= BoardLines - 1)
+        {
+            verdict = ScoreVerdict.Low;
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PoorScoreBoardResult);
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_LowScore);
+        }
+        else if (tempTargetForArrow > 0)
+        {
+            verdict = ScoreVerdict.Average;
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_AverageScore);
+        }
+        else
+        {
+            verdict = ScoreVerdict.TavroBeaten;
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_TopScoreBoardResult);
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_BeatingTavroScore);
+            tavroBeaten?.SetActive(true);
+        }
+        ShowGrade();
+        xpFlight = StartSequence(XPFlight());
+    }
+
+    private void ShowGrade()
+    {
+        if (gradeBadge != null) gradeBadge.sprite = RoundArt.Sprite(RoundArt.GradeBadge(grade.grade), gradeBadge.rectTransform.size.X / 160f);
+        if (gradePositionBar != null) gradePositionBar.fillAmount = grade.ratio;
+        gradeGroup?.SetActive(true);
+    }
+
+    private IEnumerator XPFlight()
+    {
+        if (xpAdditionValue <= 0 || xpAddition == null)
+        {
+            yield return null;
+            yield break;
+        }
+        var label = xpAddition;
+        label.text = "+" + xpAdditionValue.ToString(CultureInfo.InvariantCulture) + " XP";
+        var t = label.transform;
+        t.localScale = new Vector3(0.5f, 0.5f, 1f);
+        var line = Line(tempTargetForArrow);
+        var origin = line != null ? line.transform.position : t.position;
+        t.position = origin + new Vector3(xpOffsetX, 0f, 0f);
+
+        for (float k = 0f; k < 1f; k += 2f * Time.deltaTime)
+        {
+            float s = 0.5f + 0.5f * k;
+            t.localScale = new Vector3(s, s, 1f);
+            yield return null;
+        }
+        t.localScale = Vector3.One;
+        yield return new WaitForSeconds(0.35f);
+
+        var from = t.position;
+        float targetY = from.Y;
+        if (xpTargetIsBadge && tavroBeaten != null) targetY = tavroBeaten.transform.position.Y + 60f;
+        else if (hudManager?.GetLevelText() is Transform level) targetY = level.position.Y;
+        float targetX = xpAdditionPosition != null ? xpAdditionPosition.position.X : from.X;
+        var to = new Vector3(targetX, targetY, from.Z);
+        for (float k = 0f; k < 1f; k += 1.3f * Time.deltaTime)
+        {
+            t.position = Vector3.Lerp(from, to, k);
+            float s = 1f - 0.4f * k;
+            t.localScale = new Vector3(s, s, 1f);
+            yield return null;
+        }
+        t.position = to;
+        yield return new WaitForSeconds(0.1f);
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_LevelUpCelebration);
+        RefreshHUD();
+        label.text = "";
+    }
+
+    /// <summary>Next: moves on now; the XP was already added (settled here if Next came before the board was laid out).</summary>
+    public void HandleNextButton()
+    {
+        if (handedOver) return;
+        handedOver = true;
+        if (!setUpDone)
+        {
+            StopSequence(setUpSequence);
+            ArrowSetUp();
+        }
+        StopSequence(xpFlight);
+        canLerpScore = false;
+        RefreshHUD();
+        if (xpAddition != null) xpAddition.text = "";
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
+        miniGameCommonUI?.HandleScoreRevealComplete();
+    }
+
+    private void RefreshHUD()
+    {
+        if (hudManager != null && profileManager != null) hudManager.SetXP(profileManager.GetPlayerXP());
+    }
+
+    private void ShowAmount(int amount)
+    {
+        if (amount == shownAmount) return;
+        shownAmount = amount;
+        string text = amount.ToString("N0", CultureInfo.CurrentCulture);
+        if (scoreText != null) scoreText.text = text;
+        if (scoreTextShadow != null) scoreTextShadow.text = text;
+    }
+
+    private void ResetLineScales(int highlighted)
+    {
+        for (int i = 0; i < playersList.Length; i++)
+        {
+            var line = playersList[i];
+            if (line == null) continue;
+            line.transform.localScale = i == highlighted ? new Vector3(1.1f, 1f, 1f) : Vector3.One;
+        }
+    }
+
+    private ScoreRevealButton? Line(int index) => index >= 0 && index < playersList.Length ? playersList[index] : null;
+}
