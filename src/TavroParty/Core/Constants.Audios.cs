@@ -8,6 +8,13 @@ public static partial class Constants
         public const string MM_ButtonTap = "MM_ButtonTap";
         public const string MM_LevelUpCelebration = "MM_LevelUpCelebration";
         public const string FNF_ReadyGo = "FNF_ReadyGo";
+        public const string FNF_SwipeFood = "FNF_SwipeFood";
+        public const string FNF_YumFood = "FNF_YumFood";
+        public const string FNF_GrossFood = "FNF_GrossFood";
+        public const string FNF_CollectWatch = "FNF_CollectWatch";
+        public const string FNF_PuffSmoke = "FNF_PuffSmoke";
+        public const string VO_EatNotFood = "VO_EatNotFood";
+        public const string VO_ExtraTime = "VO_ExtraTime";
         public const string FNF_GameOverCountDown = "FNF_GameOverCountDown";
         public const string MGCommon_PoorScoreBoardResult = "MGCommon_PoorScoreBoardResult";
         public const string MGCommon_AverageScoreBoardResult = "MGCommon_AverageScoreBoardResult";
