@@ -6,7 +6,7 @@ using TavroParty.Engine.Raylib;
 namespace TavroParty.Bench;
 
 /// <summary>
-/// Frame cost of a busy scene (2,000 updating sprites, 200 canvas shapes) against an empty world in the same
+/// Frame cost of a busy scene (2,000 updating sprites, 200 canvas elements) against an empty world in the same
 /// run: headless (<c>frame</c>: update and draw-list building only) and in the desktop window under the
 /// virtual display with software drawing (<c>frame-xvfb</c>: update, drawing and presenting, vsync off).
 /// </summary>
@@ -25,11 +25,11 @@ public static class FrameBench
         var empty = Measure(mode, new FrameBenchScene(0, 0), antialias: true, out long emptyBytes);
         var busy = Measure(mode, new FrameBenchScene(SpriteCount, CanvasCount), antialias: true, out long busyBytes);
         Row("empty world", empty, emptyBytes, empty);
-        Row($"{SpriteCount} sprites + {CanvasCount} canvas shapes", busy, busyBytes, empty);
+        Row($"{SpriteCount} sprites + {CanvasCount} canvas elements", busy, busyBytes, empty);
         if (mode != "frame-xvfb") return;
         // How much of the window's cost is the software rasteriser's multisampling.
         var plain = Measure(mode, new FrameBenchScene(SpriteCount, CanvasCount), antialias: false, out long plainBytes);
-        Row($"{SpriteCount} sprites + {CanvasCount} canvas shapes, no MSAA", plain, plainBytes, empty);
+        Row($"{SpriteCount} sprites + {CanvasCount} canvas elements, no MSAA", plain, plainBytes, empty);
         Console.WriteLine();
         foreach (var line in splits) Console.WriteLine("- " + line);
     }

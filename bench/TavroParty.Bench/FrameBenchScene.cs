@@ -3,12 +3,13 @@ using TavroParty.Engine;
 using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Rendering;
+using TavroParty.Engine.UI;
 
 namespace TavroParty.Bench;
 
 /// <summary>
 /// The frame benchmark's scene: a camera, <see cref="Sprites"/> sprites each with a small update, and
-/// <see cref="CanvasElements"/> canvas shapes (rounded panels, the stand-in for user-interface graphics).
+/// <see cref="CanvasElements"/> user-interface elements (nine-sliced panels and short labels).
 /// Zero of each is the empty-world baseline.
 /// </summary>
 public sealed class FrameBenchScene(int sprites, int canvasElements) : IGameDefinition
@@ -43,16 +44,17 @@ public sealed class FrameBenchScene(int sprites, int canvasElements) : IGameDefi
             go.AddComponent(new FrameBenchWobble { phase = i * 0.37f });
         }
         if (CanvasElements == 0) return;
-        var canvas = new GameObject("Canvas", isUI: true);
-        canvas.AddComponent<Canvas>();
+        var root = UIBuilder.Canvas().transform;
+        var rounded = new UISprite(TextureFactory.RoundedRect(48, 48, 12), Insets.All(16f));
         for (int i = 0; i < CanvasElements; i++)
         {
-            var e = new GameObject("Panel " + i, canvas.transform, isUI: true);
-            ((RectTransform)e.transform).Place(Vector2.Zero, new Vector2(60 + (i % 10) * 105, 100 + (i / 10) * 90), new Vector2(90, 70));
-            var shape = e.AddComponent<ShapeRenderer>();
-            shape.shape = ShapeKind.RoundedRectangle;
-            shape.cornerRadius = 12f;
-            shape.color = tints[i % tints.Length].WithAlpha(0.8f);
+            var at = new Vector2(60 + (i % 10) * 105, 100 + (i / 10) * 90);
+            // Three panels in four, the rest captions: the mix of a busy menu.
+            Component e = i % 4 == 3
+                ? UIBuilder.Label(root, "Caption " + i, "x" + i, 36f)
+                : UIBuilder.Image(root, "Panel " + i, rounded, new Vector2(90, 70), tints[i % tints.Length].WithAlpha(0.8f));
+            if (e is Image image) image.type = ImageType.Sliced;
+            ((RectTransform)e.transform).Place(Vector2.Zero, at, new Vector2(90, 70));
         }
     }
 }

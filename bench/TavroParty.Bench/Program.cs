@@ -8,10 +8,14 @@ switch (name)
     case "svg": SvgBench.Run(); return 0;
     case "store": return StoreBenchmark.Run(rest);
     case "ui": UiBench.Run(); return 0;
+    case "core": return CoreBench.Run(rest);
+    case "startup": return StartupBench.Run(rest);
     case "audio": AudioBench.Run(); return 0;
     case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
+    case "costumes": CostumesBench.Run(); return 0;
+    case "gameaudio": GameAudioBench.Run(); return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, audio, frame, frame-xvfb");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio");
         return 2;
 }

@@ -24,6 +24,9 @@ public sealed class DesktopHost
     private readonly char[] typedBuffer = new char[64];
     private readonly List<string> pendingShots = new();
     private InputScriptPlayer? player;
+    private bool mouseDown;
+    private Vector2 lastWindowMouse = new(float.NaN, float.NaN);
+    private int mouseWindowWidth;
     private bool closeRequested;
     private int exitCode;
 
@@ -123,6 +126,8 @@ public sealed class DesktopHost
             ReadInput();
             player?.BeforeFrame(World, dt);
             World.Frame(dt);
+            // Read from the world's keys, so a script can show the overlay as well as the desk's F3.
+            if (World.Input.GetKeyDown(Input.Key.F3)) overlay.Visible = !overlay.Visible;
             LastUpdateSeconds = clock.Elapsed.TotalSeconds;
 
             RL.BeginDrawing();
@@ -141,7 +146,7 @@ public sealed class DesktopHost
 
             if (player != null && player.QuitRequested) closeRequested = true;
             LastFrameSeconds = clock.Elapsed.TotalSeconds;
-            overlay.Record(LastFrameSeconds * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            overlay.Record(LastFrameSeconds * 1000.0, (LastUpdateSeconds + LastDrawSeconds) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             FrameEnded?.Invoke(this);
         }
     }
@@ -155,8 +160,11 @@ public sealed class DesktopHost
         if (w != screen.windowWidth || h != screen.windowHeight) screen.SetWindowSize(w, h);
         // A replay must not depend on where the desktop's focus happens to be.
         if (FixedStep == null) World.SetFocus(RL.IsWindowFocused());
+        // While a script plays, it alone is the player: the desk's mouse and keys would spoil the replay.
+        if (player != null && !player.IsFinished) return;
 
-        var mouse = screen.WindowToScreen(RL.GetMousePosition());
+        var windowMouse = RL.GetMousePosition();
+        var mouse = screen.WindowToScreen(windowMouse);
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
         if (RL.IsMouseButtonPressed(MouseButton.Left) && !down)
         {
@@ -164,7 +172,11 @@ public sealed class DesktopHost
             input.SetPointer(0, mouse, true);
             input.SetPointer(0, mouse, false);
         }
-        else input.SetPointer(0, mouse, down);
+        else if (down != mouseDown || windowMouse != lastWindowMouse || screen.windowWidth != mouseWindowWidth)
+            input.SetPointer(0, mouse, down);
+        mouseDown = down;
+        lastWindowMouse = windowMouse;
+        mouseWindowWidth = screen.windowWidth;
 
         // The first finger already drives the mouse; further fingers become pointers 1..3.
         int touches = Math.Min(RL.GetTouchPointCount(), MaxPointers);
@@ -194,7 +206,6 @@ public sealed class DesktopHost
             if (RL.IsKeyPressed(rk) && !held) input.TapKey(key);
             else input.SetKey(key, held);
         }
-        if (RL.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
 
         int typed = 0;
         for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())

@@ -147,6 +147,8 @@ public sealed class World
             if (c.isActiveAndEnabled) c.RunStart();
             else c.startQueued = false; // queued again when it is next enabled
         }
+        // Let go of the started components, or a destroyed one (and its textures) stays reachable from here.
+        startBuffer.Clear();
     }
 
     private void RunList(List<Component> list, int flag)

@@ -20,6 +20,8 @@ if (command.ShowHelp)
 }
 
 var options = command.Host;
+if (command.WardrobeSheetPath != null) return TavroParty.Costumes.WardrobeSheetCommand.Run(command.WardrobeSheetPath, options.DataDir);
+
 InputScript? script = null;
 if (options.ScriptPath != null)
 {
@@ -34,8 +36,14 @@ if (options.ScriptPath != null)
     }
 }
 
-// The engine showcase stands in until the game's own scenes exist.
-IGameDefinition game = new ShowcaseGame();
+IGameDefinition game;
+if (options.Showcase) game = new ShowcaseGame();
+else
+{
+    TavroParty.GameStartup.Prepare(options);
+    game = new TavroParty.Scenes.TavroGame();
+}
+options.OpenAudio ??= static world => TavroParty.Engine.Raylib.Audio.RaylibAudio.Attach(world);
 
 if (options.Headless)
 {
@@ -43,4 +51,6 @@ if (options.Headless)
     headless.Play(script!, game, options.Seed, options.FixedStep);
     return 0;
 }
-return new DesktopHost(options, script).Run(game);
+var desktop = new DesktopHost(options, script);
+if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
+return desktop.Run(game);

@@ -131,4 +131,32 @@ public class SpriteRenderingTests
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(tex, new RectF(x, y, w, h)));
         Assert.Contains("atlas", e.Message);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SpriteWithItsOwnTexture()
+    {
+        var tex = RenderFixture.BlankTexture(8, 8, "only mine");
+        RenderFixture.Add("Doomed", Vector3.Zero, new SpriteRenderer { sprite = Sprite.Create(tex) });
+        return new WeakReference(tex);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Destroy(string name) => GameObject.Destroy(GameObject.Find(name));
+
+    [Fact]
+    public void A_destroyed_sprite_lets_its_texture_be_collected_so_the_backend_can_free_it()
+    {
+        var host = RenderFixture.HostWithCamera();
+        var texture = SpriteWithItsOwnTexture();
+        host.Step(2);
+        Assert.True(texture.IsAlive);
+
+        Destroy("Doomed");
+        host.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(texture.IsAlive, "something in the world still holds the destroyed sprite");
+    }
 }

@@ -46,6 +46,17 @@ public class GameStartTests : IDisposable
         Assert.True(GameObject.Find("Canvas/MainMenuScreen") != null || GameObject.Find("Canvas/CharacterSelectScreen") != null);
         Assert.Same(root, GameObject.Find(StartScene.RootName));
         Assert.Same(game.Host.World.Scenes.Persistent, root.scene);
+
+        // The character art was drawn off the main thread during the splash and handed to the catalogue.
+        // (It takes real time, so the frames here wait on the clock rather than run flat out.)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!TavroParty.Costumes.CostumeArtLoader.Ready && clock.Elapsed.TotalSeconds < 60)
+        {
+            game.Host.Step();
+            Thread.Sleep(5);
+        }
+        Assert.True(TavroParty.Costumes.CostumeArtLoader.Ready);
+        Assert.NotEmpty(GameManager.instance!.costumeItemsLibrary.costumeItemThumbnails);
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public class PlayerProfileTests
         Assert.Equal(new[] { 0, 0, 0 }, p.minigameScores);
         Assert.Equal(new[] { 0, 0, 0 }, p.minigameStars);
         Assert.Equal(new[] { 50000, 50000, 50000 }, p.minigameTavroHighscores);
-        Assert.Empty(p.GetUnlockedCostumeItemIDs());
+        // The costume inventory owns the default and exclusive items from the first start.
+        Assert.Equal(new[] { 6, 27, 48, 26, 47, 68 }, p.GetUnlockedCostumeItemIDs());
         Assert.Equal(new DateTime(1970, 1, 1), p.GetAdsPrivacyLastAppearance());
         Assert.Equal(1, p.GetAppLaunchCount());
         Assert.Equal(0, p.GetFirstLaunchOffset());
@@ -119,7 +120,8 @@ public class PlayerProfileTests
                 Assert.Equal(12345, p.GetStandardCurrency());
                 Assert.Equal(7, p.GetPremiumCurrency());
                 Assert.Equal((1, 2, 3, 10, 11, 12), (p.GetGenderID(), p.GetSkinToneID(), p.GetHairStyleID(), p.GetHeadID(), p.GetTorsoID(), p.GetLegsID()));
-                Assert.Equal(new[] { 0, 6, 68 }, p.GetUnlockedCostumeItemIDs());
+                // Stored IDs first, then the starting items the inventory adds at launch.
+                Assert.Equal(new[] { 0, 6, 68, 27, 48, 26, 47 }, p.GetUnlockedCostumeItemIDs());
                 Assert.True(p.GetHideAppRaterPermanently() && p.GetAdsPrivacyReplied() && p.GetAdsPrivacyConsent());
                 Assert.Equal(4, p.GetAdsPrivacyAppearanceCounter());
                 Assert.Equal(lastSeen, p.GetAdsPrivacyLastAppearance());

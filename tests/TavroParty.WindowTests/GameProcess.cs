@@ -28,6 +28,12 @@ internal static class GameProcess
             UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
+        // A test never touches the player's own profile.
+        if (Array.IndexOf(args, "--data-dir") < 0)
+        {
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(Path.Combine(workingDirectory, "data-" + Guid.NewGuid().ToString("N")));
+        }
         using var p = Process.Start(info) ?? throw new InvalidOperationException("The game process did not start.");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -87,7 +87,7 @@ public class ShowcaseWindowTests
     {
         GameProcess.SkipWithoutDisplay();
 
-        var shot = Take("showcase-540x960.png", "--screenshot", "showcase.png", "--after", "1.0", "--fixed-step", "0.016666", "--seed", "1");
+        var shot = Take("showcase-540x960.png", "--showcase", "--screenshot", "showcase.png", "--after", "1.0", "--fixed-step", "0.016666", "--seed", "1");
 
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         AssertShowcaseContent(shot, Vector2.Zero);
@@ -108,7 +108,7 @@ public class ShowcaseWindowTests
             1.05 quit
             """);
 
-        var result = GameProcess.Run(dir, Timeout, "--script", script);
+        var result = GameProcess.Run(dir, Timeout, "--showcase", "--script", script);
 
         Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Errors}");
         var png = Path.Combine(dir, "shots", "wide.png");
@@ -121,5 +121,36 @@ public class ShowcaseWindowTests
             foreach (var y in new[] { 0, 300, 700, 959 })
                 Assert.True(Screenshot.Near(shot.At(x, y), Color.Black, 2), "bar is black: " + shot.Describe(x, y));
         AssertShowcaseContent(shot, new Vector2(230, 0));
+    }
+
+    [Fact]
+    public void Holding_the_button_shrinks_and_darkens_it()
+    {
+        GameProcess.SkipWithoutDisplay();
+        var dir = NewFolder();
+        var script = Path.Combine(dir, "press.txt");
+        var c = ShowcaseScene.ButtonCentre;
+        File.WriteAllText(script, $"""
+            0 seed 1
+            0 step 0.016666
+            0.5 down {c.X} {c.Y}
+            1 screenshot held.png
+            1.2 up {c.X} {c.Y}
+            1.25 quit
+            """);
+
+        var result = GameProcess.Run(dir, Timeout, "--showcase", "--script", script);
+
+        Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Errors}");
+        var png = Path.Combine(dir, "held.png");
+        GameProcess.KeepArtefact(png, "showcase-button-held.png");
+        var shot = new Screenshot(png);
+        float halfWidth = ShowcaseScene.ButtonSize.X / 2f;
+        var inside = CanvasToWindow(c - new Vector2(halfWidth - 50f, 0f), Vector2.Zero);
+        var pressedTint = ShowcaseScene.ButtonColor * new Color(0.8f, 0.8f, 0.8f);
+        Assert.True(Screenshot.Near(shot.At(inside.X, inside.Y), pressedTint), "held button is darker: " + shot.Describe(inside.X, inside.Y));
+        // 5 units inside the resting edge: face at rest, but the shrunken face has drawn back and the outline shows.
+        var edge = CanvasToWindow(c - new Vector2(halfWidth - 5f, 0f), Vector2.Zero);
+        Assert.True(Screenshot.Near(shot.At(edge.X, edge.Y), Color.White), "held button has shrunk: " + shot.Describe(edge.X, edge.Y));
     }
 }

@@ -14,16 +14,21 @@ public sealed class CommandLineOptions
         "  --seed N              seed of the random source\n" +
         "  --fixed-step S        advance every frame by exactly S seconds (replays)\n" +
         "  --headless            play the script without a window (needs --script)\n" +
+        "  --showcase            open the engine showcase instead of the game\n" +
+        "  --wardrobe-sheet FILE save a PNG of every costume item on both characters, then exit\n" +
         "  --help                show this text\n";
 
-    private CommandLineOptions(HostOptions host, bool showHelp)
+    private CommandLineOptions(HostOptions host, bool showHelp, string? wardrobeSheetPath)
     {
         Host = host;
         ShowHelp = showHelp;
+        WardrobeSheetPath = wardrobeSheetPath;
     }
 
     public HostOptions Host { get; }
     public bool ShowHelp { get; }
+    /// <summary>Where to write the costume contact sheet; null to play.</summary>
+    public string? WardrobeSheetPath { get; }
 
     /// <summary>Reads the arguments; a wrong one throws <see cref="CommandLineException"/> naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -31,6 +36,7 @@ public sealed class CommandLineOptions
         var host = new HostOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         bool help = false, afterGiven = false;
+        string? wardrobe = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -56,6 +62,10 @@ public sealed class CommandLineOptions
                     if (inlineValue != null) throw new CommandLineException("option --headless takes no value");
                     host.Headless = true;
                     break;
+                case "--showcase":
+                    if (inlineValue != null) throw new CommandLineException("option --showcase takes no value");
+                    host.Showcase = true;
+                    break;
                 case "--screenshot":
                     host.ScreenshotPath = Text(name, Value(args, ref i, name, inlineValue));
                     break;
@@ -65,6 +75,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--script":
                     host.ScriptPath = Text(name, Value(args, ref i, name, inlineValue));
+                    break;
+                case "--wardrobe-sheet":
+                    wardrobe = Text(name, Value(args, ref i, name, inlineValue));
                     break;
                 case "--data-dir":
                     host.DataDir = Text(name, Value(args, ref i, name, inlineValue));
@@ -94,7 +107,7 @@ public sealed class CommandLineOptions
             throw new CommandLineException("option --headless needs --script (there is nothing else to run without a window)");
         if (host.Headless && host.ScreenshotPath != null)
             throw new CommandLineException("option --screenshot needs a window; it cannot go with --headless");
-        return new CommandLineOptions(host, help);
+        return new CommandLineOptions(host, help, wardrobe);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inlineValue)

@@ -20,6 +20,8 @@ public sealed class HostOptions
     public string? DataDir { get; set; }
     /// <summary>Run without a window (the headless host), e.g. to play a script on a machine without a display.</summary>
     public bool Headless { get; set; }
+    /// <summary>Open the engine showcase scene instead of the game.</summary>
+    public bool Showcase { get; set; }
 
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;

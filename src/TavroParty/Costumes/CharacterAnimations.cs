@@ -22,7 +22,7 @@ public static class CharacterAnimations
     {
         var face = art.FaceAtlas(gender);
         var mouth = art.SkinAtlas(0, 0);
-        var k = new Kit(face, mouth);
+        var k = new Kit(face, mouth, art.PixelsPerUnit);
 
         animator.AddClip(Idle(k));
         animator.AddClip(Eating(k, "EatingRight", -1));
@@ -47,11 +47,12 @@ public static class CharacterAnimations
 
     private sealed class Kit
     {
-        public Kit(PartAtlas face, PartAtlas mouth) { Face = face; Mouth = mouth; }
+        private readonly float ppu;
+        public Kit(PartAtlas face, PartAtlas mouth, float pixelsPerUnit) { Face = face; Mouth = mouth; ppu = pixelsPerUnit; }
         public PartAtlas Face { get; }
         public PartAtlas Mouth { get; }
-        public object Eyes(string cell) => Face.Region(cell);
-        public object MouthShape(string cell) => Mouth.Region(cell);
+        public object Eyes(string cell) => Face.Sprite(cell, ppu);
+        public object MouthShape(string cell) => Mouth.Sprite(cell, ppu);
     }
 
     private static string Bone(string name) => Rig + "/" + RigSkeleton.PathOf(name);

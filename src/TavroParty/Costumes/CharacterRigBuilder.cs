@@ -45,8 +45,7 @@ public static class CharacterRigBuilder
             depthOf[part.path] = part.depth;
             var atlas = art.AtlasOf(part, gender);
             var r = t.gameObject.AddComponent<CostumeSpriteRenderer>();
-            r.region = atlas.Region(part.cell);
-            r.pixelsPerUnit = art.PixelsPerUnit;
+            r.SetSprite(atlas.Sprite(part.cell, art.PixelsPerUnit));
             r.sortingOrder = sortingOrder;
             r.material = part.skin switch
             {

@@ -5,15 +5,20 @@ using TavroParty.Engine.Rendering;
 namespace TavroParty.Costumes;
 
 /// <summary>
-/// Draws one rig piece: the rectangle <see cref="region"/> of its material's texture, with its joint at the
-/// object's position. Clips swap the rectangle (blinks, mouth shapes) and fade the piece through its colour.
+/// A sprite renderer for rig pieces: it draws its sprite's rectangle from its material's texture, so a skin
+/// tone or a theme swaps the texture of many pieces at once while each keeps its rectangle. Clips swap the
+/// sprite (blinks, mouth shapes) and fade the piece through its colour.
 /// </summary>
-public sealed class CostumeSpriteRenderer : Renderer, ISpriteTarget, IColorTarget, IAlphaTarget
+public sealed class CostumeSpriteRenderer : SpriteRenderer, ISpriteTarget, IColorTarget, IAlphaTarget
 {
     public RigMaterial? material;
+
+    /// <summary>The sprite's rectangle and joint in atlas pixels.</summary>
     public AtlasRegion region;
-    public float pixelsPerUnit = 100f;
-    public Color color { get; set; } = Color.White;
+
+    public float pixelsPerUnit => sprite?.pixelsPerUnit ?? 100f;
+
+    Color IColorTarget.color { get => color; set => color = value; }
 
     public float alpha
     {
@@ -21,32 +26,35 @@ public sealed class CostumeSpriteRenderer : Renderer, ISpriteTarget, IColorTarge
         set => color = color.WithAlpha(value);
     }
 
-    public Texture? texture => material?.mainTexture;
+    public Texture? texture => material?.mainTexture ?? sprite?.texture;
 
-    /// <summary>Takes an <see cref="AtlasRegion"/> of the same atlas; anything else is ignored.</summary>
-    public void ApplySprite(object? sprite)
+    /// <summary>Shows a sprite cut from the same atlas layout (the material keeps choosing the texture).</summary>
+    public void SetSprite(Sprite value)
     {
-        if (sprite is AtlasRegion r) region = r;
+        sprite = value;
+        var r = value.rect;
+        region = new AtlasRegion("", (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, value.pivot.X * r.Width, (1f - value.pivot.Y) * r.Height);
     }
 
-    /// <summary>The drawn rectangle in the object's local space (world units, y up).</summary>
-    public RectF localBounds
+    public void ApplySprite(object? value)
     {
-        get
-        {
-            float w = region.width / pixelsPerUnit, h = region.height / pixelsPerUnit;
-            float left = -region.pivotX / pixelsPerUnit, top = region.pivotY / pixelsPerUnit;
-            return new RectF(left, top - h, w, h);
-        }
+        if (value is Sprite s) SetSprite(s);
+    }
+
+    // A rig built outside a running world (the wardrobe sheet paints it on the CPU) has no draw list to join.
+    protected override void OnEnable()
+    {
+        if (World.CurrentOrNull != null) base.OnEnable();
     }
 
     public override void Draw(DrawContext ctx)
     {
-        var mat = material;
-        var tex = mat?.mainTexture;
-        if (tex == null || color.A <= 0f || region.width <= 0) return;
-        var uv = new RectF(region.x / (float)tex.Width, region.y / (float)tex.Height, region.width / (float)tex.Width, region.height / (float)tex.Height);
+        var sp = sprite;
+        var tex = texture;
+        if (sp == null || tex == null || color.A <= 0f) return;
+        var r = sp.rect;
+        var uv = new RectF(r.X / tex.Width, r.Y / tex.Height, r.Width / tex.Width, r.Height / tex.Height);
         var m = transform.LocalToWorld() * ctx.WorldToWindow;
-        ctx.Quad(tex, m, localBounds, uv, color * mat!.Multiplier, this);
+        ctx.Quad(tex, m, localBounds, uv, material == null ? color : color * material.Multiplier, this);
     }
 }

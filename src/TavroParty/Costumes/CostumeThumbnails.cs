@@ -110,7 +110,7 @@ public sealed class CostumeThumbnails
                 fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, Size), new[] { top, bottom }, SKShaderTileMode.Clamp);
                 canvas.DrawRoundRect(new SKRect(3, 3, Size - 3, Size - 3), 22, 22, fill);
             }
-            using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(0x33, 0x24, 0x3F) })
+            using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(0x2B, 0x1B, 0x3D) })
                 canvas.DrawRoundRect(new SKRect(3, 3, Size - 3, Size - 3), 22, 22, rim);
             var dest = new SKRect(8, 8, Size - 8, Size - 8);
             if (!isLocked)
@@ -138,14 +138,14 @@ public sealed class CostumeThumbnails
 
     private static void DrawPadlock(SKCanvas canvas, float x, float y)
     {
-        using var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(0x33, 0x24, 0x3F) };
+        using var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(0x2B, 0x1B, 0x3D) };
         using var body = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xC8, 0x3D) };
-        using var shackle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = new SKColor(0x33, 0x24, 0x3F) };
+        using var shackle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = new SKColor(0x2B, 0x1B, 0x3D) };
         canvas.DrawArc(new SKRect(x + 5, y - 2, x + 23, y + 18), 180, 180, false, shackle);
         var rect = new SKRect(x, y + 8, x + 28, y + 30);
         canvas.DrawRoundRect(rect, 5, 5, body);
         canvas.DrawRoundRect(rect, 5, 5, outline);
-        using var hole = new SKPaint { IsAntialias = true, Color = new SKColor(0x33, 0x24, 0x3F) };
+        using var hole = new SKPaint { IsAntialias = true, Color = new SKColor(0x2B, 0x1B, 0x3D) };
         canvas.DrawCircle(x + 14, y + 18, 3.5f, hole);
     }
 }

@@ -31,6 +31,22 @@ public sealed class PartAtlas
 
     public bool TryRegion(string cell, out AtlasRegion region) => regions.TryGetValue(cell, out region);
 
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+    /// <summary>The part as a sprite of this atlas (made once, shared by every rig).</summary>
+    public Sprite Sprite(string cell, float pixelsPerUnit)
+    {
+        lock (sprites)
+        {
+            if (sprites.TryGetValue(cell, out var s)) return s;
+            var r = Region(cell);
+            s = new Sprite(Texture, new RectF(r.x, r.y, r.width, r.height),
+                new System.Numerics.Vector2(r.pivotX / r.width, 1f - r.pivotY / r.height), pixelsPerUnit);
+            sprites[cell] = s;
+            return s;
+        }
+    }
+
     /// <summary>One cell of an atlas to build: its name, its SVG and its design box.</summary>
     public readonly record struct Cell(string name, string svg, RectF box);
 

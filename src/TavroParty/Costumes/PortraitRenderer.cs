@@ -100,7 +100,7 @@ public sealed class PortraitRenderer
                 PartPainter.DrawTexture(canvas, layer, full);
             }
             canvas.Restore();
-            using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = new SKColor(0x33, 0x24, 0x3F) };
+            using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = new SKColor(0x2B, 0x1B, 0x3D) };
             canvas.DrawOval(circle, ring);
         });
     }

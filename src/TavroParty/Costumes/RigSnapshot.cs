@@ -32,7 +32,7 @@ public static class RigSnapshot
             var tex = r.texture;
             if (tex == null || !r.isActiveAndEnabledOrDetached() || r.color.A <= 0f) continue;
             var world = r.transform.LocalToWorld() * rigInverse;
-            PartPainter.DrawRegion(canvas, tex, r.region, r.pixelsPerUnit, world, view, r.color * r.material!.Multiplier);
+            PartPainter.DrawRegion(canvas, tex, r.region, r.pixelsPerUnit, world, view, r.material == null ? r.color : r.color * r.material.Multiplier);
         }
     }
 

@@ -55,6 +55,8 @@ public static class WardrobeSheet
         ArgumentNullException.ThrowIfNull(library);
         library.Initialize();
         if (library.art == null) library.LoadArt(art);
+        // The rigs' animators and renderers join a world; a command-line run has none yet.
+        if (World.CurrentOrNull == null) _ = new World();
         var holder = new GameObject("WardrobeRigs");
         try
         {
@@ -69,7 +71,7 @@ public static class WardrobeSheet
             {
                 canvas.Clear(new SKColor(0xF3, 0xEF, 0xFA));
                 using var font = new SKFont(SKTypeface.Default, 15);
-                using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(0x33, 0x24, 0x3F) };
+                using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(0x2B, 0x1B, 0x3D) };
                 using var ground = new SKPaint { IsAntialias = true, Color = new SKColor(0xDC, 0xF0, 0xE4) };
                 foreach (var item in items)
                 {
@@ -95,7 +97,7 @@ public static class WardrobeSheet
         }
         finally
         {
-            if (World.CurrentOrNull != null) GameObject.DestroyImmediate(holder);
+            GameObject.DestroyImmediate(holder);
         }
     }
 

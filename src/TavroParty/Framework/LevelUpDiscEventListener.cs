@@ -9,5 +9,7 @@ public sealed class LevelUpDiscEventListener : Component
 
     public static event Action? maxScaleReachedEvent;
 
+    internal static void ForgetListeners() => maxScaleReachedEvent = null;
+
     public void MaxScaleReached() => maxScaleReachedEvent?.Invoke();
 }

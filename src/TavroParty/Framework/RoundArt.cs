@@ -1,5 +1,4 @@
 using TavroParty.Engine;
-using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.UI;
 
@@ -7,9 +6,8 @@ namespace TavroParty.Framework;
 
 /// <summary>
 /// The UI kit pictures of the round screens (assets/art/ui and assets/art/host), rasterised once per size
-/// at the window's scale and shared. The nine-slice borders are the ones the kit's pictures were drawn
-/// with. A picture that cannot be loaded is reported once and comes back as null, so its image draws as
-/// a flat panel in its colour and the screen stays usable.
+/// at the window's scale through the shared texture library and its disk cache. The nine-slice borders are
+/// the ones the kit's pictures were drawn with.
 /// </summary>
 public static class RoundArt
 {
@@ -61,14 +59,7 @@ public static class RoundArt
     public static readonly Color Dim = Color.FromHex("#1A0F29").WithAlpha(0.78f);
 
     private static readonly object gate = new();
-    private static readonly Dictionary<(string path, int scaleKey), UISprite?> sprites = new();
-    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
-
-    /// <summary>Where the pictures come from; the assets folder beside the game by default.</summary>
-    public static string AssetsRoot { get; set; } = AssetLibrary.DefaultRoot;
-
-    /// <summary>Optional disk cache of rasterised pictures (set by the host; tests leave it unset).</summary>
-    public static RasterCache? rasterCache { get; set; }
+    private static readonly Dictionary<(string path, int scaleKey, Insets border), UISprite> sprites = new();
 
     /// <summary>
     /// A kit picture drawn at <paramref name="sizeFactor"/> times its own size on the canvas, rasterised for
@@ -80,12 +71,16 @@ public static class RoundArt
         // Never below half size, so a tiny window does not leave pictures blurred once it grows.
         float scale = MathF.Max(canvasScale, 0.5f) * MathF.Max(sizeFactor, 0.05f);
         int scaleKey = (int)MathF.Round(scale * 1000f);
-        var key = (relativePath, scaleKey);
+        var key = (relativePath, scaleKey, border);
         lock (gate)
         {
             if (sprites.TryGetValue(key, out var known)) return known;
         }
-        var sprite = Load(relativePath, scaleKey / 1000f, border);
+        float rasterScale = scaleKey / 1000f;
+        // Missing art comes back as a see-through texture, logged once by the library.
+        var texture = TextureLibrary.Load(relativePath, rasterScale);
+        var pixelBorder = new Insets(border.Left * rasterScale, border.Top * rasterScale, border.Right * rasterScale, border.Bottom * rasterScale);
+        var sprite = new UISprite(texture, pixelBorder, rasterScale);
         lock (gate) sprites[key] = sprite;
         return sprite;
     }
@@ -105,26 +100,4 @@ public static class RoundArt
         5 => "art/ui/grade_e.svg",
         _ => "art/ui/grade_f.svg",
     };
-
-    private static UISprite? Load(string relativePath, float scale, Insets border)
-    {
-        string full = Path.Combine(AssetsRoot, relativePath);
-        try
-        {
-            string svg = File.ReadAllText(full);
-            var image = rasterCache != null
-                ? rasterCache.GetOrRasterize(svg, scale, full)
-                : SvgRasterizer.Shared.Rasterize(svg, scale, full);
-            var texture = Texture.FromImage(Path.GetFileNameWithoutExtension(relativePath), image);
-            var pixelBorder = new Insets(border.Left * scale, border.Top * scale, border.Right * scale, border.Bottom * scale);
-            return new UISprite(texture, pixelBorder, scale);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AssetException or ArgumentException)
-        {
-            bool first;
-            lock (gate) first = reported.Add(relativePath);
-            if (first) Log.Error($"round screens: the picture '{full}' could not be loaded ({e.Message}); drawing a flat panel instead");
-            return null;
-        }
-    }
 }

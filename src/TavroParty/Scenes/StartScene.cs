@@ -36,9 +36,11 @@ public static class StartScene
         root.AddComponent<UserController>();
         root.AddComponent<PlayerProfileManager>();
         root.AddComponent<CurrencyManager>();
-        root.AddComponent<CostumeItemsLibrary>();
+        var library = root.AddComponent<CostumeItemsLibrary>();
         root.AddComponent<CostumeItemInventory>();
+        root.AddComponent<CostumeArtLoader>().library = library;
         root.AddComponent<AnalyticsManager>();
+        root.AddComponent<AdsManager>();
     }
 
     private static void BuildSplash()
@@ -65,9 +67,11 @@ public static class StartScene
         logo.preserveAspect = true;
         logo.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(960, 384));
 
-        var barBack = UIBuilder.Box(t, "LoadingBar", Color.FromHex("#1b0a3a"), new Vector2(720, 56));
-        barBack.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(720, 56));
-        var fill = UIBuilder.Box(barBack.transform, "Fill", Color.FromHex("#ffd23f"), new Vector2(700, 38));
+        // The bar art is drawn for a 600 × 64 frame with its track 12 units inside.
+        var frameArt = new UISprite(TextureLibrary.Load("art/ui/xp_bar_frame.svg"), new Insets(36, 28, 36, 28));
+        var barBack = UIBuilder.Image(t, "LoadingBar", frameArt, new Vector2(720, 64));
+        barBack.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(720, 64));
+        var fill = UIBuilder.Image(barBack.transform, "Fill", new UISprite(TextureLibrary.Load("art/ui/xp_bar_fill.svg")), new Vector2(696, 40));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0;

@@ -27,13 +27,16 @@ public sealed class AdsManager : Component
 
     /// <summary>The ad network; the sponsor breaks unless the scene sets another.</summary>
     public IRewardedVideoNetwork? network;
-    /// <summary>The settings file's values; read from the data folder unless the scene sets them.</summary>
+    /// <summary>The settings file's values; those the game read at start-up unless the scene sets others.</summary>
     public GameSettings? settings;
 
     [NonCopied] private bool isShowing;
     [NonCopied] private World? focusWorld;
 
     public bool isVideoShowing => isShowing;
+
+    /// <summary>Forgets every listener, as a new process would (tests start each run afresh).</summary>
+    internal static void ForgetListeners() => AdCompleted = null;
 
     protected override void Awake()
     {
@@ -43,7 +46,7 @@ public sealed class AdsManager : Component
             return;
         }
         instance = this;
-        var adsSettings = AdsSettings.From(settings ?? GameSettings.Load(DataFolder.SettingsPath));
+        var adsSettings = AdsSettings.From(settings ?? GameStartup.Settings);
         network ??= new SponsorBreakNetwork(adsSettings);
         network.Initialize(adsSettings.appKey);
         network.SetNetworkTracking(true);

@@ -1,52 +1,334 @@
-// Silent stand-in until the sound bank lands.
+using System.Collections;
+using TavroParty.Core;
+using TavroParty.Engine;
+using TavroParty.Engine.Audio;
 using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Objects;
+using TavroParty.Engine.Randomness;
+using TavroParty.Engine.Timing;
 
 namespace TavroParty.Services;
 
 /// <summary>
-/// The game's sound entry point as the round screens call it: named effects, one music track, and the
-/// stop-and-resume used around rewarded videos. This stand-in plays nothing; it writes what would be heard
-/// to the debug log so a round can be followed by ear-less means. The first instance is the live one.
+/// Plays one music track at a time and any number of named effects, each effect through its own source
+/// and by its own rule (<see cref="SoundEffectType"/>). Screens ask by name and never fail: a missing
+/// name only logs a warning. Mute and rewarded videos switch everything off and on through
+/// <see cref="StopAllSounds"/> and <see cref="ResumeAllSounds"/>, which keep the music's position.
+/// The first instance becomes <see cref="instance"/>; a later one disables itself.
 /// </summary>
 public sealed class AudioManager : Component
 {
+    /// <summary>Requests of a pitch-shifting effect closer together than this climb in pitch.</summary>
+    public const float PitchShiftWindow = 1.5f;
+    public const float PitchShiftStep = 0.05f;
+    public const float MusicCrossFadeSeconds = 0.35f;
+
     public static AudioManager? instance { get; internal set; }
 
-    private Track? lastPlayedTrack;
-    private bool stopped;
+    /// <summary>Plays the music.</summary>
+    public SoundSource musicSource = null!;
+
+    /// <summary>Music clips indexed by <see cref="Track"/>; an empty entry is taken from <see cref="soundBank"/> when first played.</summary>
+    public AudioClip?[] tracks = new AudioClip?[TrackCount];
+
+    public Track? lastPlayedTrack;
+
+    /// <summary>Music position in seconds saved by <see cref="StopAllSounds"/>.</summary>
+    public float trackPlaybackTime;
+
+    /// <summary>The effect list. Left null, it is the sound bank's full list at creation.</summary>
+    public SoundEffect[]? soundEffects;
+
+    /// <summary>Where missing effects and tracks come from; <see cref="SoundBank.Shared"/> unless set before creation.</summary>
+    public SoundBank? soundBank;
+
+    /// <summary>Raised when one of the host's voice lines plays (also while muted, so the words still show).</summary>
+    public event Action<string>? voiceLineStarted;
+
+    private const int TrackCount = 4;
+
+    private readonly Dictionary<string, SoundEffect> byName = new(StringComparer.Ordinal);
+    private AudioMixer mixer = null!;
+    private GameRandom random = null!;
+    private bool effectsActive = true;
+    private Track? pendingTrack;
+    private double pendingStart;
+
+    /// <summary>True for a second manager that found a live first one.</summary>
+    public bool isInert { get; private set; }
+
+    public bool soundEffectsActive => effectsActive;
+    public bool musicActive => musicSource.enabled;
+
+    public float musicVolume
+    {
+        get => mixer.GetBusVolume(AudioBus.Music);
+        set => mixer.SetBusVolume(AudioBus.Music, value);
+    }
+
+    public float effectsVolume
+    {
+        get => mixer.GetBusVolume(AudioBus.Effects);
+        set => mixer.SetBusVolume(AudioBus.Effects, value);
+    }
+
+    public float voiceVolume
+    {
+        get => mixer.GetBusVolume(AudioBus.Voice);
+        set => mixer.SetBusVolume(AudioBus.Voice, value);
+    }
+
+    public SoundEffect? Find(string name) => byName.TryGetValue(name, out var effect) ? effect : null;
 
     protected override void Awake()
     {
         if (instance != null && !instance.IsDestroyed && instance != this)
         {
+            isInert = true;
             enabled = false;
             return;
         }
         instance = this;
+        var world = World.Current;
+        mixer = world.GetSystem<AudioSystem>().Mixer;
+        random = new GameRandom(world.Random.Seed ^ 0x5A17);
+
+        if (soundEffects == null)
+        {
+            soundBank ??= SoundBank.Shared;
+            soundEffects = soundBank.CreateEffectList();
+        }
+        if (tracks.Length < TrackCount) Array.Resize(ref tracks, TrackCount);
+
+        musicSource = new SoundSource(mixer, AudioBus.Music) { resumeOnEnable = true, loop = true, crossFadeSeconds = MusicCrossFadeSeconds };
+        foreach (var effect in soundEffects)
+        {
+            effect.source = new SoundSource(mixer, effect.bus)
+            {
+                volume = effect.volume,
+                pitch = effect.pitch,
+                loop = effect.type == SoundEffectType.Loop,
+            };
+            byName.TryAdd(effect.name, effect);
+        }
+        // Rendering starts now on worker threads, so the first requests seldom wait for their sound.
+        soundBank?.WarmUp();
+    }
+
+    protected override void Start()
+    {
+        if (isInert) return;
+        bool muted = IsMuted;
+        SetSoundEffectsActive(!muted);
+        SetMusicActive(!muted);
+    }
+
+    protected override void Update()
+    {
+        if (pendingTrack is not { } track || soundBank == null) return;
+        if (!soundBank.TryGetTrack(track, out var clip)) return;
+        tracks[(int)track] = clip;
+        pendingTrack = null;
+        StartMusic(clip, pendingStart);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        musicSource?.Stop();
+        if (soundEffects != null)
+            foreach (var effect in soundEffects) effect.source?.Stop();
     }
+
+    // ---- effects -----------------------------------------------------------------------------
 
     public void PlaySoundEffect(string name)
     {
-        if (!stopped) Log.Debug("sound: " + name);
+        if (isInert || soundEffects == null || soundEffects.Length == 0) return;
+        if (!byName.TryGetValue(name, out var effect))
+        {
+            Log.Warning("Sound : " + name + " not found.");
+            return;
+        }
+        var source = effect.source!;
+        switch (effect.type)
+        {
+            case SoundEffectType.PitchShift:
+            {
+                float now = Time.time;
+                source.pitch = now >= effect.lastPitchShiftTime + PitchShiftWindow ? effect.pitch : source.pitch + PitchShiftStep;
+                effect.lastPitchShiftTime = now;
+                PlayClip(effect, 0);
+                break;
+            }
+            case SoundEffectType.Random:
+            {
+                int count = effect.clips.Length;
+                if (count == 0) return;
+                PlayClip(effect, random.Range(0, count));
+                break;
+            }
+            case SoundEffectType.StartLoopEnd:
+                if (source.isPlaying || effect.startLoopSequence != null)
+                {
+                    // Asked for every frame while it sounds (a counting score): one line per play is enough.
+                    if (!effect.refusalLogged) Log.Error("Failed to Play SoundEffect");
+                    effect.refusalLogged = true;
+                    return;
+                }
+                effect.refusalLogged = false;
+                if (effectsActive) effect.startLoopSequence = StartSequence(StartThenLoop(effect));
+                break;
+            default:
+                PlayClip(effect, 0);
+                break;
+        }
+        if (HostLines.IsVoiceLine(effect.name) && (effectsActive || IsMuted)) voiceLineStarted?.Invoke(effect.name);
     }
 
-    public void StopSoundEffect(string name) => Log.Debug("sound stopped: " + name);
+    public void StopSoundEffect(string name)
+    {
+        if (isInert) return;
+        if (!byName.TryGetValue(name, out var effect))
+        {
+            Log.Warning("Sound : " + name + " not found.");
+            return;
+        }
+        var source = effect.source!;
+        if (effect.type != SoundEffectType.StartLoopEnd)
+        {
+            source.Stop();
+            return;
+        }
+        bool inStartPart = effect.startLoopSequence != null || (source.isPlaying && !source.loop && ReferenceEquals(source.clip, ClipAt(effect, 0)));
+        if (source.isPlaying && source.loop || inStartPart)
+        {
+            // Stopped before its loop began, it ends at once too: otherwise the loop would follow and never stop.
+            CancelStartThenLoop(effect);
+            source.clip = ClipAt(effect, 2);
+            source.loop = false;
+            if (source.clip != null) source.Play();
+            else source.Stop();
+            return;
+        }
+        Log.Warning("Failed to Stop SoundEffect");
+    }
 
+    private void PlayClip(SoundEffect effect, int index)
+    {
+        var clip = ClipAt(effect, index);
+        if (clip == null) return;
+        effect.source!.clip = clip;
+        effect.source.Play();
+    }
+
+    private static AudioClip? ClipAt(SoundEffect effect, int index)
+    {
+        var clips = effect.clips;
+        return index < clips.Length ? clips[index] : null;
+    }
+
+    private IEnumerator StartThenLoop(SoundEffect effect)
+    {
+        yield return null;
+        effect.startLoopSequence = null;
+        var source = effect.source!;
+        var start = ClipAt(effect, 0);
+        var loopPart = ClipAt(effect, 1);
+        if (start == null) yield break;
+        source.clip = start;
+        source.loop = false;
+        source.Play();
+        // The loop part is queued on the same voice, so it follows the start part without a gap.
+        if (loopPart is { FrameCount: > 0 }) source.PlayNext(loopPart, loopNext: true);
+    }
+
+    private void CancelStartThenLoop(SoundEffect effect)
+    {
+        if (effect.startLoopSequence == null) return;
+        StopSequence(effect.startLoopSequence);
+        effect.startLoopSequence = null;
+    }
+
+    // ---- music -------------------------------------------------------------------------------
+
+    /// <param name="resumeLastTrack">Start at the position saved by <see cref="StopAllSounds"/> instead of the beginning.</param>
     public void PlayMusic(Track track, bool resumeLastTrack)
     {
+        if (isInert) return;
+        int index = (int)track;
+        if ((uint)index >= (uint)tracks.Length)
+        {
+            Log.Warning($"Music track {track} is not in the track list.");
+            return;
+        }
+        double start = resumeLastTrack ? trackPlaybackTime : 0;
+        // A later resume continues this track, not the position of the one it replaced.
+        trackPlaybackTime = (float)start;
         lastPlayedTrack = track;
-        Log.Debug("music: " + track.ToString());
+        pendingTrack = null;
+
+        var clip = tracks[index];
+        if (clip == null && soundBank != null && soundBank.TryGetTrack(track, out var made)) clip = tracks[index] = made;
+        if (clip == null)
+        {
+            musicSource.Stop();
+            if (soundBank == null) return;
+            soundBank.RequestTrack(track);
+            pendingTrack = track;
+            pendingStart = start;
+            return;
+        }
+        StartMusic(clip, start);
     }
 
-    public bool IsMusicPlaying(Track track) => !stopped && lastPlayedTrack == track;
+    public bool IsMusicPlaying(Track track) => musicSource.isPlaying && lastPlayedTrack.HasValue && lastPlayedTrack.Value == track;
 
-    public void StopAllSounds() => stopped = true;
+    private void StartMusic(AudioClip clip, double start)
+    {
+        musicSource.clip = clip;
+        musicSource.time = start;
+        musicSource.Play();
+    }
 
-    public void ResumeAllSounds() => stopped = false;
+    // ---- switching everything ----------------------------------------------------------------
+
+    public void StopAllSounds()
+    {
+        if (isInert) return;
+        if (soundEffects != null)
+            foreach (var effect in soundEffects) CancelStartThenLoop(effect);
+        SetSoundEffectsActive(false);
+        trackPlaybackTime = (float)musicSource.time;
+        if (pendingTrack.HasValue) trackPlaybackTime = (float)pendingStart;
+        SetMusicActive(false);
+    }
+
+    public void ResumeAllSounds()
+    {
+        if (isInert) return;
+        bool muted = IsMuted;
+        SetSoundEffectsActive(!muted);
+        musicSource.time = trackPlaybackTime;
+        if (pendingTrack.HasValue) pendingStart = trackPlaybackTime;
+        SetMusicActive(!muted);
+    }
+
+    public void SetSoundEffectsActive(bool active)
+    {
+        if (isInert) return;
+        effectsActive = active;
+        if (soundEffects == null) return;
+        foreach (var effect in soundEffects)
+            if (effect.source != null) effect.source.enabled = active;
+    }
+
+    public void SetMusicActive(bool active)
+    {
+        if (isInert) return;
+        musicSource.enabled = active;
+    }
+
+    private static bool IsMuted => PlayerProfileManager.instance is { } profile && profile.GetIsAudioMute();
 }

@@ -1,6 +1,6 @@
 namespace TavroParty.Services;
 
-/// <summary>The music pieces, one at a time. The value indexes the music list, so it is fixed.</summary>
+/// <summary>The music tracks; the value indexes <see cref="AudioManager.tracks"/>.</summary>
 public enum Track
 {
     MainMenu = 0,

@@ -4,13 +4,15 @@ using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.Scenes;
+using TavroParty.Engine.UI;
 
 namespace TavroParty.Showcase;
 
 /// <summary>
 /// The engine showcase, shown until the game's own scenes take over start-up: a scrolling two-texture sky,
-/// SVG sprites (one flipped), shapes, a spark fountain, and canvas text, a button that shrinks when pressed
-/// and a clipped list that scrolls. Positions are fixed so the window tests know where to look.
+/// SVG sprites (one flipped), shapes, a spark fountain, and on the canvas auto-sized text, a button that
+/// shrinks when pressed (and throws sparks and shakes the camera) and a clipped list that scrolls by drag
+/// or wheel. Positions are fixed so the window tests know where to look.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -59,9 +61,9 @@ public static class ShowcaseScene
         buddy.flipX = true;
         buddy.color = Color.FromHex("#FFD6E0");
         AddStar(new Vector2(1.7f, 1.2f), 0.45f);
-        AddFountain(new Vector2(1.9f, 0f));
+        var sparks = AddFountain(new Vector2(1.9f, 0f));
 
-        BuildCanvas();
+        BuildCanvas(sparks, cameraObject.AddComponent<ShowcaseShake>());
         Log.Info($"Showcase built ({world.Screen.windowWidth}x{world.Screen.windowHeight} window).");
     }
 
@@ -136,11 +138,11 @@ public static class ShowcaseScene
         go.AddComponent(new ShowcaseBob { amplitude = 0f, spinDegreesPerSecond = -45f });
     }
 
-    private static void AddFountain(Vector2 at)
+    private static ParticleEmitter AddFountain(Vector2 at)
     {
         var go = new GameObject("Sparks");
         go.transform.localPosition = new Vector3(at, -0.5f);
-        go.AddComponent(new ParticleEmitter
+        return (ParticleEmitter)go.AddComponent(new ParticleEmitter
         {
             maxParticles = 80,
             emissionRate = 30f,
@@ -160,69 +162,52 @@ public static class ShowcaseScene
         });
     }
 
-    private static void BuildCanvas()
+    private static void BuildCanvas(ParticleEmitter sparks, ShowcaseShake shake)
     {
-        var fonts = ShowcaseFonts.Load();
-        var canvasObject = new GameObject("Canvas", isUI: true);
-        canvasObject.AddComponent<Canvas>();
-        var root = canvasObject.transform;
+        var root = UIBuilder.Canvas().transform;
+        // One rounded picture, nine-sliced, gives every panel and button its corners.
+        var rounded = new UISprite(TextureFactory.RoundedRect(96, 96, 32), Insets.All(36f));
 
-        AddText(root, "Title", "TavroParty", new Vector2(540f, 1770f), new Vector2(1000f, 160f), 130f, Color.White, fonts);
-        AddText(root, "Subtitle", "engine showcase", new Vector2(540f, 1645f), new Vector2(1000f, 90f), 60f, Color.FromHex("#FFF3B0"), fonts);
+        Place(UIBuilder.AutoLabel(root, "Title", "TavroParty", 60f, 140f), new Vector2(540f, 1770f), new Vector2(1000f, 160f));
+        Place(UIBuilder.AutoLabel(root, "Subtitle", "engine showcase", 30f, 64f, Color.FromHex("#FFF3B0")), new Vector2(540f, 1645f), new Vector2(1000f, 90f));
 
-        var button = new GameObject("Button", root, isUI: true);
-        button.rectTransform().Place(Vector2.Zero, ButtonCentre, ButtonSize);
-        var face = button.AddComponent<ShapeRenderer>();
-        face.shape = ShapeKind.RoundedRectangle;
-        face.cornerRadius = 40f;
-        face.color = ButtonColor;
-        face.outlineWidth = 6f;
-        face.outlineColor = Color.White;
-        button.AddComponent<ShowcasePressScale>();
-        AddText(button.transform, "Label", "Press me", new Vector2(ButtonSize.X / 2f, ButtonSize.Y / 2f), ButtonSize, 64f, Color.White, fonts);
-
-        var panel = new GameObject("List", root, isUI: true);
-        panel.rectTransform().Place(Vector2.Zero, ListCentre, ListSize);
-        var back = panel.AddComponent<ShapeRenderer>();
-        back.shape = ShapeKind.RoundedRectangle;
-        back.cornerRadius = 30f;
-        back.color = Color.FromHex("#13203A").WithAlpha(0.85f);
-        panel.AddComponent<ShowcaseClip>();
-
-        const int itemCount = 6;
-        const float pitch = 110f;
-        var content = new GameObject("Content", panel.transform, isUI: true);
-        var crt = content.rectTransform();
-        crt.anchorMin = new Vector2(0.5f, 1f);
-        crt.anchorMax = new Vector2(0.5f, 1f);
-        crt.pivot = new Vector2(0.5f, 1f);
-        crt.sizeDelta = new Vector2(ListSize.X - 40f, itemCount * 2 * pitch);
-        content.AddComponent(new ShowcaseListScroller { contentHeight = itemCount * pitch });
-        // Two copies of the items, so the wrap-around of the scroll is seamless.
-        for (int i = 0; i < itemCount * 2; i++)
+        var outline = UIBuilder.Image(root, "Button Outline", rounded, ButtonSize + new Vector2(12f, 12f), Color.White);
+        outline.type = ImageType.Sliced;
+        outline.raycastTarget = false;
+        Place(outline, ButtonCentre, ButtonSize + new Vector2(12f, 12f));
+        var button = UIBuilder.Button(root, "Button", "Press me", () =>
         {
-            var item = new GameObject("Item " + i, content.transform, isUI: true);
-            var irt = item.rectTransform();
-            irt.anchorMin = new Vector2(0f, 1f);
-            irt.anchorMax = new Vector2(1f, 1f);
-            irt.pivot = new Vector2(0.5f, 1f);
-            irt.sizeDelta = new Vector2(0f, pitch - 14f);
-            irt.anchoredPosition = new Vector2(0f, -20f - i * pitch);
-            var shape = item.AddComponent<ShapeRenderer>();
-            shape.shape = ShapeKind.RoundedRectangle;
-            shape.cornerRadius = 24f;
-            shape.color = i % 2 == 0 ? ItemColorA : ItemColorB;
-            AddText(item.transform, "Text", "Item " + (i % itemCount + 1), new Vector2((ListSize.X - 40f) / 2f, (pitch - 14f) / 2f),
-                new Vector2(ListSize.X - 40f, pitch - 14f), 52f, Color.White, fonts);
+            sparks.Emit(30);
+            shake.Shake(0.15f);
+        }, ButtonSize, ButtonColor, 64f);
+        var face = button.GetComponent<Image>()!;
+        face.sprite = rounded;
+        face.type = ImageType.Sliced;
+        Place(button, ButtonCentre, ButtonSize);
+
+        var list = UIBuilder.ScrollList(root, "List", spacing: 14f, padding: Insets.All(20f));
+        Place(list, ListCentre, ListSize);
+        var back = list.GetComponent<Image>()!;
+        back.sprite = rounded;
+        back.type = ImageType.Sliced;
+        back.color = Color.FromHex("#13203A").WithAlpha(0.85f);
+        for (int i = 0; i < 12; i++)
+        {
+            var row = UIBuilder.Image(list.content!, "Item " + (i + 1), rounded, new Vector2(ListSize.X - 40f, 96f), i % 2 == 0 ? ItemColorA : ItemColorB)
+                .Preferred(height: 96f);
+            row.type = ImageType.Sliced;
+            row.raycastTarget = false;
+            UIBuilder.Label(row.transform, "Text", "Item " + (i + 1), 52f);
         }
+        // Start a little way down the list, so its top edge shows the clipping (laid out now, so the list
+        // knows its height before its first frame and does not spring back).
+        var content = list.content!;
+        content.gameObject.GetComponent<VerticalLayoutGroup>()!.Layout();
+        content.anchoredPosition = new Vector2(0f, 40f);
     }
 
-    private static void AddText(Transform parent, string name, string text, Vector2 centre, Vector2 size, float textSize, Color color, FontSet? fonts)
-    {
-        var go = new GameObject(name, parent, isUI: true);
-        go.rectTransform().Place(Vector2.Zero, centre, size);
-        go.AddComponent(new ShowcaseText { fonts = fonts, text = text, size = textSize, color = color });
-    }
+    private static void Place(Component element, Vector2 centre, Vector2 size) =>
+        ((RectTransform)element.transform).Place(Vector2.Zero, centre, size);
 
     private static RectTransform rectTransform(this GameObject go) => (RectTransform)go.transform;
 }

@@ -1,0 +1,55 @@
+using TavroParty.Engine.Diagnostics;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Rendering;
+
+namespace TavroParty.Costumes;
+
+/// <summary>
+/// Rasterises the character art on a worker thread while the splash plays, then hands it to the costume
+/// catalogue on the main thread, so the first frame is not held up by half a second of drawing.
+/// </summary>
+public sealed class CostumeArtLoader : Component
+{
+    private static Task<CharacterArt>? pending;
+
+    public CostumeItemsLibrary library = null!;
+
+    /// <summary>True once the catalogue has its textures; the menu scene waits for it.</summary>
+    public static bool Ready { get; private set; }
+
+    /// <summary>Starts the work (once per process: the art does not change between soft restarts).</summary>
+    public static Task<CharacterArt> Begin() => pending ??= Task.Run(() =>
+    {
+        var art = new CharacterArt(TextureLibrary.Assets);
+        _ = art.Thumbnails;
+        _ = art.PortraitLayers;
+        return art;
+    });
+
+    protected override void Awake()
+    {
+        Ready = false;
+        Begin();
+    }
+
+    protected override void Update()
+    {
+        if (Ready || pending == null || !pending.IsCompleted) return;
+        if (pending.IsFaulted)
+        {
+            Log.Error($"The character art could not be drawn: {pending.Exception?.GetBaseException().Message}");
+            enabled = false;
+            return;
+        }
+        library.LoadArt(pending.Result);
+        Ready = true;
+        enabled = false;
+    }
+
+    /// <summary>Waits for the art on the calling thread (tests and tools that have no splash).</summary>
+    public static void LoadNow(CostumeItemsLibrary library)
+    {
+        library.LoadArt(Begin().GetAwaiter().GetResult());
+        Ready = true;
+    }
+}

@@ -1,0 +1,36 @@
+using TavroParty.Core;
+using TavroParty.Engine.Device;
+using TavroParty.Engine.Diagnostics;
+using TavroParty.Engine.Hosting;
+using TavroParty.Engine.Rendering;
+using TavroParty.Engine.Storage;
+
+namespace TavroParty;
+
+/// <summary>
+/// What the game needs from the machine before scene 0: its data folder, the player's store, the art
+/// cache and the settings file. A store that cannot open falls back to memory so the game still plays,
+/// and says loudly that this run will not be remembered.
+/// </summary>
+public static class GameStartup
+{
+    public static GameSettings Settings { get; private set; } = GameSettings.Empty;
+
+    public static void Prepare(HostOptions options)
+    {
+        if (options.DataDir != null) DataFolder.Override = Path.GetFullPath(options.DataDir);
+        TextureLibrary.CacheFolder = Path.Combine(DataFolder.FolderPath, "cache", "raster");
+        Settings = GameSettings.Load(DataFolder.SettingsPath);
+        try
+        {
+            UserController.store = SqlitePreferenceStore.Open(DataFolder.PreferencesPath);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"The profile store '{DataFolder.PreferencesPath}' could not be opened ({e.Message}); this run plays from memory and will not be saved.");
+            UserController.store = new MemoryPreferenceStore();
+        }
+        GameManager.device = new DeviceServices();
+        Log.Info($"Data folder: {DataFolder.FolderPath}");
+    }
+}
