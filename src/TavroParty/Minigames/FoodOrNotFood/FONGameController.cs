@@ -301,8 +301,7 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
     private static void Smoke(GameObject? template)
     {
         if (template == null) return;
-        var copy = GameObject.Instantiate(template, template.transform.parent);
-        copy.transform.position = template.transform.position;
+        var copy = GameObject.Instantiate(template, template.transform.position);
         copy.SetActive(true);
     }
 }
