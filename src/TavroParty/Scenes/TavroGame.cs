@@ -22,5 +22,6 @@ public sealed class TavroGame : IGameDefinition
         scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", s => StandInScene.Build(s, "Risky River"));
         scenes.Register(5, SceneIndexes.MiniGameCommonsSceneName, static _ => { });
         world.GetSystem<UIInputSystem>();
+        world.GetSystem<Engine.Rendering.VibrationNudge>().Listen(GameManager.device);
     }
 }
