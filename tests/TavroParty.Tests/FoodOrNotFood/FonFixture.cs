@@ -113,6 +113,67 @@ public sealed class FonFixture : IDisposable
     public void UntilGone(FONFoodItem item, float maxSeconds = 3f) =>
         Assert.True(Host.RunUntil(() => item.gameObject.IsDestroyed, maxSeconds), $"{item.itemType} item did not leave");
 
+    /// <summary>What happened on the frame an item reached the mouth: its age then and the clock either side.</summary>
+    public readonly record struct Arrival(float Age, float ClockBefore, float ClockAfter, int ScoreBefore, int ScoreAfter);
+
+    /// <summary>Swipes the item to the mouth and steps frame by frame until it is eaten.</summary>
+    public Arrival Eat(FONFoodItem item)
+    {
+        Feed(item);
+        return WaitForArrival(item);
+    }
+
+    public Arrival WaitForArrival(FONFoodItem item, float maxSeconds = 3f)
+    {
+        float age = item.timePassed, clock = Timer.timePassed;
+        int score = Controller.score;
+        double end = Host.World.Time.realTime + maxSeconds;
+        while (!item.gameObject.IsDestroyed)
+        {
+            Assert.True(Host.World.Time.realTime < end, $"{item.itemType} item did not reach the mouth");
+            age = item.timePassed;
+            clock = Timer.timePassed;
+            score = Controller.score;
+            Host.Step();
+        }
+        // The arrival frame aged the item by one more step before it reported.
+        bool running = !Controller.isPaused && !Controller.isGameOver;
+        return new Arrival(running ? age + Host.StepSeconds : age, clock, Timer.timePassed, score, Controller.score);
+    }
+
+    /// <summary>Declines the continue offer and taps through the results to the end screen.</summary>
+    public void FinishResults()
+    {
+        Assert.True(Host.RunUntil(() => Screens.bonusOffer.gameObject.activeInHierarchy || Screens.scoreReveal.gameObject.activeInHierarchy, 6f), "no offer and no results");
+        if (Screens.bonusOffer.gameObject.activeInHierarchy) TapWhenShown(Screens.noThanksButton);
+        Assert.True(Host.RunUntil(() => Screens.scoreReveal.verdict != ScoreVerdict.None, 12f), "the score reveal did not finish");
+        TapWhenShown(Screens.scoreRevealNextButton);
+        for (int guard = 0; guard < 12 && !Screens.endScreen.activeInHierarchy; guard++)
+        {
+            Button? next = null;
+            Assert.True(Host.RunUntil(() => (next = NextButton()) != null || Screens.endScreen.activeInHierarchy, 15f), "the results stopped");
+            if (next == null) continue;
+            // Let the pop-up finish arriving; it may also move on by itself meanwhile.
+            Host.Run(0.45f);
+            if (next.gameObject.activeInHierarchy) Host.Tap(next.gameObject);
+        }
+        Assert.True(Screens.endScreen.activeInHierarchy, "the end screen did not show");
+    }
+
+    private Button? NextButton()
+    {
+        foreach (var b in new[] { Screens.levelUpAwesomeButton, Screens.levelUpCollectCashButton, Screens.levelUpCollectDiamondsButton, Screens.collectButton, Screens.newGameLaterButton })
+            if (b.gameObject.activeInHierarchy && b.enabled) return b;
+        return null;
+    }
+
+    public void TapWhenShown(Button button)
+    {
+        Host.Run(0.45f);
+        Assert.True(button.gameObject.activeInHierarchy, $"'{button.transform.GetPath()}' is not on screen");
+        Host.Tap(button.gameObject);
+    }
+
     public void Dispose()
     {
         GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
