@@ -128,10 +128,11 @@ public class FONClockAndReactionTests
         Assert.False(f.Controller.isGameOver);
         Assert.InRange(ate.ClockAfter, 10.5f, FONTimer.LastStretch);
         var caption = f.Controller.bonusTimeOnScreenHandle!;
+        var shown = caption.GetComponent<OnScreenPoints>()!;
         Assert.True(f.Host.RunUntil(() => f.Timer.timePassed >= FONTimer.LastStretch, 1f));
         f.Host.Step();
         Assert.True(caption.IsDestroyed);
-        Assert.True(caption.GetComponent<OnScreenPoints>()!.timePassed < OnScreenPoints.BonusTimeShown, "removed before its 0.7 s were up");
+        Assert.True(shown.timePassed < OnScreenPoints.BonusTimeShown, "removed before its 0.7 s were up");
         Assert.Null(f.Controller.bonusTimeOnScreenHandle);
     }
 
