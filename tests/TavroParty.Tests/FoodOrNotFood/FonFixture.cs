@@ -82,6 +82,14 @@ public sealed class FonFixture : IDisposable
         return Host.World.Screen.ScreenToCanvas(cam.WorldToScreenPoint(world));
     }
 
+    /// <summary>The centre of a user-interface element on the reference canvas.</summary>
+    public static Vector2 CentreOf(GameObject element)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        ((RectTransform)element.transform).GetCanvasCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
+    }
+
     public Vector2 MouthCanvas => WorldToCanvas(new Vector3(FoodOrNotFoodScene.MouthPosition, 0f));
 
     /// <summary>Puts one item of a kind on a spawn point now and lets it fly in and settle.</summary>
