@@ -16,11 +16,11 @@ public sealed class SwipeTrail : Renderer
     public const int Capacity = 32;
 
     /// <summary>Seconds a point of the path stays visible.</summary>
-    public float lifetime = 0.16f;
+    public float lifetime = 0.2f;
     /// <summary>Width at the finger, in world units.</summary>
-    public float headWidth = 0.22f;
-    public Color glowColor = new(1f, 1f, 1f, 0.55f);
-    public Color coreColor = Color.FromHex("#FFF08A");
+    public float headWidth = 0.4f;
+    public Color glowColor = Color.FromHex("#FFCC1F").WithAlpha(0.75f);
+    public Color coreColor = Color.White;
     public FONGameController? fONGameController;
 
     [NonCopied] private readonly Vector2[] points = new Vector2[Capacity];
