@@ -14,8 +14,9 @@ switch (name)
     case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
     case "costumes": CostumesBench.Run(); return 0;
     case "gameaudio": GameAudioBench.Run(); return 0;
+    case "fon": return FonBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, fon");
         return 2;
 }

@@ -240,7 +240,7 @@ public static class FoodOrNotFoodScene
         r.sortingOrder = 12;
         var body = go.AddComponent<Rigidbody2D>();
         // Light, so the push from the mouth throws them out before they fall.
-        body.mass = 0.15f;
+        body.mass = 0.4f;
         go.AddComponent<FONCrumbs>();
         return go;
     }

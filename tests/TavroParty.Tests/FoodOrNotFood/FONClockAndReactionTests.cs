@@ -204,6 +204,36 @@ public class FONClockAndReactionTests
     }
 
     [Fact]
+    public void Eating_bursts_crumbs_from_the_mouth_which_fall_fade_and_come_back_for_the_next_bite()
+    {
+        using var f = Quiet();
+        var a = f.Place(ItemType.food, 2);
+        f.Eat(a);
+        f.Host.Step();
+        var flying = GameObject.FindObjectsOfType<FONCrumbs>();
+        Assert.True(flying.Count >= 2, $"{flying.Count} crumbs");
+        foreach (var c in flying)
+        {
+            Assert.InRange(MathF.Abs(c.transform.position.X), 0f, 0.4f);
+            Assert.InRange(c.transform.position.Y, 0.6f, 1.2f);
+        }
+        float y = flying[0].transform.position.Y;
+        f.Host.Run(0.5f);
+        Assert.True(flying[0].transform.position.Y < y, "crumbs fall");
+        // Made crumbs sit at the root of the scene; the templates live under the scene's template holder.
+        int made = GameObject.FindObjectsOfType<FONCrumbs>(includeInactive: true).FindAll(c => c.transform.parent == null).Count;
+        f.Host.Run(0.8f);
+        Assert.Empty(GameObject.FindObjectsOfType<FONCrumbs>());
+        Assert.Equal(made, f.Controller.crumbsGenerator!.idleCount);
+
+        var b = f.Place(ItemType.food, 5);
+        f.Eat(b);
+        f.Host.Step();
+        Assert.True(GameObject.FindObjectsOfType<FONCrumbs>().Count >= 2);
+        Assert.True(GameObject.FindObjectsOfType<FONCrumbs>(includeInactive: true).FindAll(c => c.transform.parent == null).Count <= made + 2, "faded crumbs are thrown again");
+    }
+
+    [Fact]
     public void The_character_wears_the_players_rig_and_turns_to_the_side_it_eats_from()
     {
         using var f = Quiet();
