@@ -44,21 +44,22 @@ effects() {
        "rate -v 22050"
 }
 
-# A second pass once the length is known: soft edges, then the level.
+# A second pass once the length is known: soft 5 ms / 40 ms edges so nothing clicks, then -1 dBFS.
+# -R and -D (fixed seeds, no dither) make every run give the same bytes, so re-rendering changes nothing.
 finish() {
-  sox "$1" -b 16 "$2" fade q 0.005 -0 0.04 norm -1
+  sox -R -D "$1" -b 16 "$2" fade q 0.005 -0 0.04 norm -1
 }
 
 render() {
   local name="$1" words="$2" raw="$work/$1.raw.wav" dest="$out/$1.wav"
   espeak-ng -v "$voice" -s "$speed" -p "$pitch" -g 1 -w "$raw" -- "$words"
   # shellcheck disable=SC2046
-  sox "$raw" "$work/$name.fx.wav" $(effects 1.0)
+  sox -R "$raw" "$work/$name.fx.wav" $(effects 1.0)
   local length
   length="$(soxi -D "$work/$name.fx.wav")"
   if awk -v l="$length" -v m="$min_seconds" 'BEGIN { exit !(l < m) }'; then
     # shellcheck disable=SC2046
-    sox "$raw" "$work/$name.fx.wav" $(effects 0.7) pad 0 0.12
+    sox -R "$raw" "$work/$name.fx.wav" $(effects 0.7) pad 0 0.12
   fi
   finish "$work/$name.fx.wav" "$dest"
 }

@@ -14,9 +14,10 @@ switch (name)
     case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
     case "costumes": CostumesBench.Run(); return 0;
     case "gameaudio": GameAudioBench.Run(); return 0;
+    case "framework": return FrameworkBench.Run(rest);
     case "fon": return FonBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, fon");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, fon");
         return 2;
 }

@@ -55,6 +55,9 @@ public sealed class DesktopHost
     /// <summary>Ends the loop after the current frame.</summary>
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>Saves the next drawn frame as a PNG at the path (as a script's screenshot command does).</summary>
+    public void RequestScreenshot(string path) => pendingShots.Add(path);
+
     /// <summary>Opens the window, starts the game's first scene and runs until the window closes. Returns the exit code.</summary>
     public int Run(IGameDefinition game)
     {

@@ -159,11 +159,14 @@ public sealed class Image : Graphic
         var faded = Faded(ctx, color);
         var v = ctx.List.AddTriangles(tex, (n - 1) * 3, this);
         var c = Vert(m, r, uv, centre, faded);
+        // Every triangle turns counter-clockwise in local space, as the rest of the engine's geometry does,
+        // so a clockwise sweep is not dropped by a backend that culls back faces.
+        int first = fillClockwise ? 1 : 0, second = fillClockwise ? 0 : 1;
         for (int i = 0; i < n - 1; i++)
         {
             v[i * 3] = c;
-            v[i * 3 + 1] = Vert(m, r, uv, points[i], faded);
-            v[i * 3 + 2] = Vert(m, r, uv, points[i + 1], faded);
+            v[i * 3 + 1] = Vert(m, r, uv, points[i + first], faded);
+            v[i * 3 + 2] = Vert(m, r, uv, points[i + second], faded);
         }
     }
 

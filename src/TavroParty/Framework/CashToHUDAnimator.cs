@@ -90,8 +90,9 @@ public sealed class CashToHUDAnimator : Component
             var icon = cashObjects[0];
             cashObjects.RemoveAt(0);
             if (icon != null && !icon.IsDestroyed) icon.StartMoving(flightTarget);
-            if (animationSpeedMultiplier > 1f) continue;
-            yield return new WaitForSeconds(LaunchInterval / animationSpeedMultiplier);
+            // Waited out frame by frame, so a skip launches the rest on the frame it is pressed.
+            float next = Time.time + LaunchInterval / animationSpeedMultiplier;
+            while (Time.time < next && animationSpeedMultiplier <= 1f) yield return null;
         }
         float tailStart = Time.time;
         while (Time.time - tailStart < TailSeconds && animationSpeedMultiplier <= 1f) yield return null;

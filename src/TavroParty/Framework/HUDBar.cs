@@ -63,7 +63,7 @@ public static class HUDBar
         var picture = RoundUI.Picture(pill.transform, name + "Icon", iconArt, new Vector2(96f, 96f));
         picture.At(Anchors.Left, new Vector2(-22f, 0f), new Vector2(96f, 96f));
         icon = picture.transform;
-        var label = RoundUI.Title(pill.transform, name + "Text", "0", 50f);
+        var label = RoundUI.Title(pill.transform, name + "Text", "0", 60f);
         label.alignment = Alignment.Right;
         label.rectTransform.Stretch(80f, 10f, 22f, 10f);
         return label;

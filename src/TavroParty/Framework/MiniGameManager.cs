@@ -95,6 +95,8 @@ public class MiniGameManager : Component
 
     private IEnumerator ShakeSequence()
     {
+        // The shake begins on the next frame, so shakes asked for in the same frame add up in full.
+        yield return null;
         while (currentTraumaLevel > 0f)
         {
             float p = Noise.Perlin(0f, 1f);

@@ -63,6 +63,8 @@ public sealed class MinigameUIController : Component, IRoundScreenFlow
 
     protected override void Start()
     {
+        // Built while the world runs, the pop-up is wired after this component was first enabled.
+        OnEnable();
         commonController ??= GameObject.FindObjectOfType<MinigamesController>();
         DisableAllScreens();
         ShowPreGameScreen();

@@ -76,7 +76,7 @@ public sealed class ReadyGo : Component
         animator.AddClip(new AnimationClip(GoTrigger, 0.6f)
             .AddFloat("", AnimatedProperty.LocalScaleX, Keyframe.Eased(0f, 0.7f, Ease.OutBack), Keyframe.Eased(0.3f, 1.25f, Ease.InQuad), Keyframe.Linear(0.6f, 1.8f))
             .AddFloat("", AnimatedProperty.LocalScaleY, Keyframe.Eased(0f, 0.7f, Ease.OutBack), Keyframe.Eased(0.3f, 1.25f, Ease.InQuad), Keyframe.Linear(0.6f, 1.8f))
-            .AddFloat("", AnimatedProperty.Alpha, Keyframe.Linear(0f, 1f), Keyframe.Linear(0.35f, 1f), Keyframe.Linear(0.6f, 0f))
+            .AddFloat("", AnimatedProperty.Alpha, Keyframe.Linear(0f, 1f), Keyframe.Linear(0.45f, 1f), Keyframe.Linear(0.6f, 0f))
             .AddEvent(0.6f, "Hidden", hide));
         animator.defaultClip = "Ready";
     }

@@ -195,10 +195,12 @@ public static class RoundScreensBuilder
     // ---- screens ----
 
     /// <summary>A full-screen screen: a dimmed backdrop and a card that pops in.</summary>
-    private static (GameObject screen, Image card) Screen(Transform parent, string name, Vector2 cardSize, Vector2 cardOffset, Color? backdrop = null)
+    /// <param name="belowTopBar">The screen shows with the top bar, which stays bright above its backdrop.</param>
+    private static (GameObject screen, Image card) Screen(Transform parent, string name, Vector2 cardSize, Vector2 cardOffset, Color? backdrop = null, bool belowTopBar = false)
     {
         var screen = UIBuilder.Element(parent, name);
-        RoundUI.Backdrop(screen, "Backdrop", backdrop);
+        var dim = RoundUI.Backdrop(screen, "Backdrop", backdrop);
+        if (belowTopBar) dim.rectTransform.Stretch(0f, 0f, 0f, HUDBar.Height);
         var card = RoundUI.Card(screen, "Card", cardSize, cardOffset);
         card.gameObject.AddComponent<PopIn>();
         screen.gameObject.SetActive(false);
@@ -226,28 +228,13 @@ public static class RoundScreensBuilder
         var host = RoundUI.Picture(card.transform, "Host", RoundArt.HostPointing, new Vector2(420f, 480f), 400f);
         host.At(Anchors.TopLeft, new Vector2(10f, -220f), new Vector2(420f, 480f));
         var bubbleSprite = RoundArt.Sprite(RoundArt.SpeechBubble, 1f, RoundArt.SpeechBubbleBorder);
-        var bubble = UIBuilder.Image(card.transform, "SpeechBubble", bubbleSprite, new Vector2(520f, 440f), bubbleSprite == null ? Color.White : Color.White);
+        var bubble = UIBuilder.Image(card.transform, "SpeechBubble", bubbleSprite, new Vector2(560f, 520f));
         bubble.raycastTarget = false;
-        bubble.At(Anchors.TopRight, new Vector2(-30f, -220f), new Vector2(520f, 440f));
-        RoundUI.Body(bubble.transform, "Instructions", instructions, 48f).Stretched(70f, 110f, 40f, 40f);
+        bubble.At(Anchors.TopRight, new Vector2(-24f, -200f), new Vector2(560f, 520f));
+        RoundUI.Body(bubble.transform, "Instructions", instructions, 60f).Stretched(64f, 120f, 36f, 36f);
 
-        var beat = UIBuilder.Element(card.transform, "BeatTavro");
-        beat.Place(Anchors.Center, new Vector2(0f, -200f), new Vector2(820f, 130f));
-        RoundUI.Picture(beat, "Trophy", RoundArt.IconTrophy, new Vector2(110f, 110f)).At(Anchors.Left, new Vector2(0f, 0f), new Vector2(110f, 110f));
-        RoundUI.Body(beat, "Caption", "Beat Tavro's score", 44f).At(Anchors.Left, new Vector2(130f, 22f), new Vector2(420f, 60f)).alignment = Alignment.Left;
-        var hostScore = RoundUI.Title(beat, "TavroScore", "50,000", 66f, RoundUI.AccentYellow);
-        hostScore.alignment = Alignment.Left;
-        hostScore.At(Anchors.Left, new Vector2(130f, -32f), new Vector2(420f, 76f));
-        pre.tavroScoreLabel = hostScore;
-
-        var prize = UIBuilder.Element(card.transform, "Prize");
-        prize.Place(Anchors.Center, new Vector2(0f, -360f), new Vector2(820f, 130f));
-        RoundUI.Picture(prize, "Bucks", RoundArt.IconBucks, new Vector2(110f, 110f)).At(Anchors.Left, Vector2.Zero, new Vector2(110f, 110f));
-        RoundUI.Body(prize, "Caption", "and win", 44f).At(Anchors.Left, new Vector2(130f, 22f), new Vector2(420f, 60f)).alignment = Alignment.Left;
-        var cash = RoundUI.Title(prize, "Cash", "$1,000", 66f, RoundUI.AccentGreen);
-        cash.alignment = Alignment.Left;
-        cash.At(Anchors.Left, new Vector2(130f, -32f), new Vector2(420f, 76f));
-        pre.cashLabel = cash;
+        pre.tavroScoreLabel = Row(card.transform, "BeatTavro", RoundArt.IconTrophy, "Beat Tavro's score", "50,000", RoundUI.AccentYellow, -150f);
+        pre.cashLabel = Row(card.transform, "Prize", RoundArt.IconBucks, "and win", "$1,000", RoundUI.AccentGreen, -340f);
 
         if (withPlayButton)
         {
@@ -257,10 +244,26 @@ public static class RoundScreensBuilder
         }
         else
         {
-            var tap = RoundUI.Title(card.transform, "TapToStart", "TAP TO START", 84f, RoundUI.AccentPink);
-            tap.At(Anchors.Bottom, new Vector2(0f, 80f), new Vector2(820f, 130f));
+            var tap = RoundUI.Title(card.transform, "TapToStart", "TAP TO START", 100f, RoundUI.AccentPink);
+            tap.At(Anchors.Bottom, new Vector2(0f, 70f), new Vector2(840f, 150f));
             tap.gameObject.AddComponent<Pulse>();
         }
+    }
+
+    /// <summary>A tinted row on a card: an icon, a caption and a big value; returns the value's label.</summary>
+    private static Label Row(Transform card, string name, string iconArt, string caption, string value, Color valueColor, float y)
+    {
+        var row = UIBuilder.Box(card, name, Color.FromHex("#FFE2B8"), new Vector2(820f, 170f));
+        row.raycastTarget = false;
+        row.Centered(new Vector2(0f, y), new Vector2(820f, 170f));
+        RoundUI.Picture(row.transform, "Icon", iconArt, new Vector2(140f, 140f)).At(Anchors.Left, new Vector2(20f, 0f), new Vector2(140f, 140f));
+        var text = RoundUI.Body(row.transform, "Caption", caption, 50f);
+        text.alignment = Alignment.Left;
+        text.At(Anchors.Left, new Vector2(190f, 36f), new Vector2(600f, 64f));
+        var amount = RoundUI.Title(row.transform, "Value", value, 84f, valueColor);
+        amount.alignment = Alignment.Left;
+        amount.At(Anchors.Left, new Vector2(190f, -34f), new Vector2(600f, 96f));
+        return amount;
     }
 
     private static void BuildBonusOffer(RoundScreenSet set, bool useBonusTimeScreen)
@@ -282,18 +285,21 @@ public static class RoundScreensBuilder
         var watch = RoundUI.Picture(ring.transform, "Watch", RoundArt.IconWatch, new Vector2(200f, 200f));
         watch.Centered(new Vector2(0f, 10f), new Vector2(200f, 200f));
         watch.gameObject.AddComponent<Pulse>().amount = 0.05f;
-        var seconds = RoundUI.Title(ring.transform, "Seconds", "10", 84f);
-        seconds.At(Anchors.BottomRight, new Vector2(20f, -10f), new Vector2(130f, 110f));
+        var secondsBack = UIBuilder.Box(ring.transform, "SecondsBack", RoundArt.Ink, new Vector2(150f, 96f));
+        secondsBack.raycastTarget = false;
+        secondsBack.At(Anchors.Bottom, new Vector2(0f, -44f), new Vector2(150f, 96f));
+        var seconds = RoundUI.Title(secondsBack.transform, "Seconds", "10", 76f, RoundUI.AccentYellow);
+        seconds.Stretched(8f, 6f, 8f, 6f);
         offer.countdownText = seconds;
 
-        RoundUI.Body(card.transform, "Pitch", "Keep playing with extra time!", 56f).At(Anchors.Center, new Vector2(0f, -60f), new Vector2(760f, 120f));
+        RoundUI.Body(card.transform, "Pitch", "Keep playing with extra time!", 60f).At(Anchors.Center, new Vector2(0f, -90f), new Vector2(760f, 110f));
 
         set.watchVideoButton = RoundUI.Button(card.transform, "WatchVideoButton", "WATCH VIDEO", RoundArt.ButtonGreen, offer.ShowAdBtnCallBack, new Vector2(640f, 170f), RoundArt.IconVideo);
         set.watchVideoButton.At(Anchors.Bottom, new Vector2(0f, 250f), new Vector2(640f, 170f));
         offer.watchVideoButton = set.watchVideoButton.gameObject;
 
         var diamondGroup = UIBuilder.Element(card.transform, "UseDiamond");
-        diamondGroup.Place(Anchors.Bottom, new Vector2(0f, 230f), new Vector2(640f, 230f));
+        diamondGroup.Place(Anchors.Bottom, new Vector2(0f, 230f), new Vector2(640f, 230f), Anchors.Bottom);
         set.useDiamondButton = RoundUI.Button(diamondGroup, "UseDiamondButton", "USE 1", RoundArt.ButtonBlue, offer.UseDiamondsBtnCallBack, new Vector2(640f, 170f), RoundArt.IconDiamond);
         set.useDiamondButton.At(Anchors.Top, Vector2.Zero, new Vector2(640f, 170f));
         var balance = RoundUI.Body(diamondGroup, "Balance", "You have 0", 40f);
@@ -317,7 +323,7 @@ public static class RoundScreensBuilder
     private static void BuildScoreReveal(RoundScreenSet set)
     {
         var screen = UIBuilder.Element(set.root, "ScoreReveal");
-        RoundUI.Backdrop(screen, "Backdrop", Color.FromHex("#2A1650").WithAlpha(0.93f));
+        RoundUI.Backdrop(screen, "Backdrop", Color.FromHex("#2A1650").WithAlpha(0.93f)).rectTransform.Stretch(0f, 0f, 0f, HUDBar.Height);
         screen.gameObject.SetActive(false);
         var reveal = screen.gameObject.AddComponent<ScoreReveal>();
         set.scoreReveal = reveal;
@@ -328,10 +334,10 @@ public static class RoundScreensBuilder
         var score = RoundUI.Title(header, "Score", "0", 140f);
         score.At(Anchors.Top, new Vector2(0f, -60f), new Vector2(900f, 150f));
         reveal.scoreText = score;
-        var best = RoundUI.Title(header, "Best", "0", 40f, RoundUI.TitleColor);
-        best.At(Anchors.Top, new Vector2(120f, -212f), new Vector2(400f, 50f));
+        var best = RoundUI.Title(header, "Best", "0", 46f, RoundUI.TitleColor);
+        best.At(Anchors.Top, new Vector2(160f, -212f), new Vector2(300f, 56f));
         best.alignment = Alignment.Left;
-        RoundUI.Title(header, "BestCaption", "BEST", 40f, RoundUI.AccentYellow).At(Anchors.Top, new Vector2(-130f, -212f), new Vector2(200f, 50f)).alignment = Alignment.Right;
+        RoundUI.Title(header, "BestCaption", "BEST", 46f, RoundUI.AccentYellow).At(Anchors.Top, new Vector2(-110f, -212f), new Vector2(200f, 56f)).alignment = Alignment.Right;
         reveal.highestScoreText = best;
 
         var board = RoundUI.Card(screen, "Board", new Vector2(860f, 1020f), new Vector2(70f, -170f));
@@ -366,17 +372,17 @@ public static class RoundScreensBuilder
         reveal.arrow = arrow.rectTransform;
 
         var beaten = UIBuilder.Element(screen, "TavroBeaten");
-        beaten.Place(Anchors.Top, new Vector2(0f, -480f), new Vector2(1000f, 160f));
+        beaten.Place(Anchors.Top, new Vector2(0f, -555f), new Vector2(1000f, 110f));
         ConfettiRain.Build(beaten, 10, 1);
-        var beatenCard = UIBuilder.Box(beaten, "Ribbon", RoundUI.AccentPink, new Vector2(880f, 130f));
+        var beatenCard = UIBuilder.Box(beaten, "Ribbon", RoundUI.AccentPink, new Vector2(820f, 110f));
         beatenCard.raycastTarget = false;
         beatenCard.rectTransform.localRotation = -4f;
-        RoundUI.Title(beatenCard.transform, "Text", "YOU BEAT TAVRO!", 90f, RoundUI.AccentYellow).Stretched(20f, 10f, 20f, 10f);
+        RoundUI.Title(beatenCard.transform, "Text", "YOU BEAT TAVRO!", 80f, RoundUI.AccentYellow).Stretched(20f, 8f, 20f, 8f);
         beaten.gameObject.AddComponent<PopIn>().fromScale = 0.2f;
         reveal.tavroBeaten = beaten.gameObject;
 
         var gradeGroup = UIBuilder.Element(screen, "Grade");
-        gradeGroup.Place(Anchors.BottomLeft, new Vector2(30f, 250f), new Vector2(220f, 300f), new Vector2(0f, 0f));
+        gradeGroup.Place(Anchors.TopRight, new Vector2(-30f, -240f), new Vector2(210f, 260f), new Vector2(1f, 1f));
         var badgeImage = UIBuilder.Image(gradeGroup, "Badge", RoundArt.Sprite(RoundArt.GradeBadge(6), 1.25f), new Vector2(200f, 200f));
         badgeImage.preserveAspect = true;
         badgeImage.raycastTarget = false;
@@ -406,7 +412,7 @@ public static class RoundScreensBuilder
     private static void BuildLevelUp(RoundScreenSet set)
     {
         var popupRoot = UIBuilder.Element(set.root, "LevelUpPopup");
-        RoundUI.Backdrop(popupRoot, "Backdrop", Color.FromHex("#1A0F29").WithAlpha(0.9f));
+        RoundUI.Backdrop(popupRoot, "Backdrop", Color.FromHex("#1A0F29").WithAlpha(0.9f)).rectTransform.Stretch(0f, 0f, 0f, HUDBar.Height);
         popupRoot.gameObject.SetActive(false);
         var popup = popupRoot.gameObject.AddComponent<LevelUpPopup>();
         set.levelUpPopup = popup;
@@ -457,7 +463,7 @@ public static class RoundScreensBuilder
         icon.At(Anchors.Top, new Vector2(0f, -230f), new Vector2(300f, 300f));
         icon.gameObject.AddComponent<Pulse>();
         amount = RoundUI.Title(card.transform, "Amount", "0", 150f, RoundUI.AccentYellow);
-        amount.At(Anchors.Center, new Vector2(0f, -110f), new Vector2(700f, 180f));
+        amount.At(Anchors.Center, new Vector2(0f, -150f), new Vector2(700f, 180f));
         flight = Flight(card.transform, flyingArt, target, new Vector2(0f, 160f), 8);
         button = RoundUI.Button(card.transform, "CollectButton", "COLLECT", RoundArt.ButtonGreen, collect, new Vector2(520f, 170f));
         button.At(Anchors.Bottom, new Vector2(0f, 60f), new Vector2(520f, 170f));
@@ -490,18 +496,16 @@ public static class RoundScreensBuilder
 
     private static void BuildCashScreen(RoundScreenSet set)
     {
-        var (screen, card) = Screen(set.root, "EarnResourcesScreen", new Vector2(900f, 1240f), new Vector2(0f, -90f));
+        var (screen, card) = Screen(set.root, "EarnResourcesScreen", new Vector2(900f, 1240f), new Vector2(0f, -90f), belowTopBar: true);
         var cash = screen.AddComponent<EarnResourcesScreen>();
         set.earnResourcesScreen = cash;
         Band(card, "YOU EARNED", RoundUI.AccentGreen, 820f);
         var host = RoundUI.Picture(card.transform, "Host", RoundArt.HostHappyBucks, new Vector2(380f, 430f), 400f);
         host.At(Anchors.TopLeft, new Vector2(20f, -210f), new Vector2(380f, 430f));
-        var coinIcon = RoundUI.Picture(card.transform, "BucksIcon", RoundArt.IconBucks, new Vector2(150f, 150f));
-        coinIcon.At(Anchors.TopRight, new Vector2(-300f, -260f), new Vector2(150f, 150f));
         var normal = RoundUI.Title(card.transform, "NormalCash", "0", 130f, RoundUI.AccentYellow);
-        normal.At(Anchors.TopRight, new Vector2(-40f, -430f), new Vector2(460f, 160f));
+        normal.At(Anchors.TopRight, new Vector2(-50f, -450f), new Vector2(440f, 160f));
         cash.normalCashText = normal;
-        cash.cashToHUDAnimtor = Flight(card.transform, RoundArt.Coin, set.topBar.cashIcon, new Vector2(180f, 200f), 10);
+        cash.cashToHUDAnimtor = Flight(card.transform, RoundArt.Coin, set.topBar.cashIcon, new Vector2(200f, 320f), 10);
 
         set.videoButton = RoundUI.Button(card.transform, "VideoButton", "2X", RoundArt.ButtonGreen, cash.VideoButtonHandler, new Vector2(700f, 190f), RoundArt.IconVideo);
         set.videoButton.At(Anchors.Bottom, new Vector2(0f, 260f), new Vector2(700f, 190f));
@@ -526,27 +530,27 @@ public static class RoundScreensBuilder
 
     private static void BuildNewGamePopup(RoundScreenSet set)
     {
-        var (screen, card) = Screen(set.root, "NewGameUnlockedPopup", new Vector2(900f, 1200f), CardOffset);
+        var (screen, card) = Screen(set.root, "NewGameUnlockedPopup", new Vector2(900f, 1200f), CardOffset, belowTopBar: true);
         set.newGameUnlockedPopup = screen;
         ConfettiRain.Build(screen.transform, 10, 3).transform.SetSiblingIndex(1);
         Band(card, "NEW MINIGAME!", RoundUI.AccentPink, 820f);
         var host = RoundUI.Picture(card.transform, "Host", RoundArt.HostHappyDiamond, new Vector2(380f, 430f), 400f);
-        host.At(Anchors.Top, new Vector2(-180f, -220f), new Vector2(380f, 430f));
+        host.At(Anchors.Top, new Vector2(-180f, -200f), new Vector2(380f, 430f));
         var trophy = RoundUI.Picture(card.transform, "Trophy", RoundArt.IconTrophy, new Vector2(260f, 260f));
         trophy.At(Anchors.Top, new Vector2(200f, -280f), new Vector2(260f, 260f));
         trophy.gameObject.AddComponent<Pulse>();
-        RoundUI.Body(card.transform, "Caption", "You unlocked", 54f).At(Anchors.Center, new Vector2(0f, -110f), new Vector2(760f, 80f));
+        RoundUI.Body(card.transform, "Caption", "You unlocked", 56f).At(Anchors.Center, new Vector2(0f, -70f), new Vector2(760f, 80f));
         set.newGameNameText = RoundUI.Title(card.transform, "Name", "Floor Is Lava", 100f, RoundUI.AccentYellow);
-        set.newGameNameText.At(Anchors.Center, new Vector2(0f, -210f), new Vector2(800f, 130f));
+        set.newGameNameText.At(Anchors.Center, new Vector2(0f, -170f), new Vector2(800f, 130f));
         set.newGamePlayButton = RoundUI.Button(card.transform, "PlayButton", "PLAY NOW", RoundArt.ButtonGreen, null, new Vector2(560f, 170f), RoundArt.IconPlay);
-        set.newGamePlayButton.At(Anchors.Bottom, new Vector2(0f, 190f), new Vector2(560f, 170f));
+        set.newGamePlayButton.At(Anchors.Bottom, new Vector2(0f, 180f), new Vector2(560f, 170f));
         set.newGameLaterButton = RoundUI.Button(card.transform, "LaterButton", "Later", RoundArt.ButtonGrey, null, new Vector2(380f, 120f));
-        set.newGameLaterButton.At(Anchors.Bottom, new Vector2(0f, 50f), new Vector2(380f, 120f));
+        set.newGameLaterButton.At(Anchors.Bottom, new Vector2(0f, 40f), new Vector2(380f, 120f));
     }
 
     private static void BuildEndScreen(RoundScreenSet set)
     {
-        var (screen, card) = Screen(set.root, "EndScreen", new Vector2(900f, 1200f), new Vector2(0f, -90f));
+        var (screen, card) = Screen(set.root, "EndScreen", new Vector2(900f, 1200f), new Vector2(0f, -90f), belowTopBar: true);
         set.endScreen = screen;
         var summary = screen.AddComponent<RoundEndScreen>();
         Band(card, "ROUND OVER", RoundUI.AccentBlue, 820f);

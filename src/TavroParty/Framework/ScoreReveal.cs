@@ -58,7 +58,9 @@ public class ScoreReveal : Component
     public Vector3 startForArrow;
     public int xpAdditionValue;
     /// <summary>Canvas units from the arrow's line at which the XP number appears.</summary>
-    public float xpOffsetX = -300f;
+    public float xpOffsetX = -170f;
+    /// <summary>Canvas units above the arrow's line, so the number floats clear of the line's text.</summary>
+    public float xpOffsetY = 80f;
     /// <summary>Floor Is Lava flies the XP to the height of the host-beaten badge instead of the rank bar.</summary>
     public bool xpTargetIsBadge;
 
@@ -283,7 +285,7 @@ public class ScoreReveal : Component
         t.localScale = new Vector3(0.5f, 0.5f, 1f);
         var line = Line(tempTargetForArrow);
         var origin = line != null ? line.transform.position : t.position;
-        t.position = origin + new Vector3(xpOffsetX, 0f, 0f);
+        t.position = origin + new Vector3(xpOffsetX, xpOffsetY, 0f);
 
         for (float k = 0f; k < 1f; k += 2f * Time.deltaTime)
         {

@@ -25,6 +25,7 @@ public static class StartScene
     {
         BuildRoot();
         BuildSplash();
+        HostSpeechBubble.Create();
     }
 
     private static void BuildRoot()
@@ -40,6 +41,7 @@ public static class StartScene
         root.AddComponent<CostumeItemInventory>();
         root.AddComponent<CostumeArtLoader>().library = library;
         root.AddComponent<AnalyticsManager>();
+        root.AddComponent<AudioManager>();
         root.AddComponent<AdsManager>();
     }
 
@@ -86,8 +88,12 @@ public static class StartScene
         view.loadingLabel = label;
     }
 
-    private static void StartSplashAudio() => SplashAudio?.Invoke();
-
-    /// <summary>Starts the main-menu music and the splash voice line; set once the sound bank exists.</summary>
-    public static Action? SplashAudio;
+    /// <summary>The main-menu music and Tavro's welcome line under the title card.</summary>
+    private static void StartSplashAudio()
+    {
+        var audio = AudioManager.instance;
+        if (audio == null) return;
+        audio.PlayMusic(Track.MainMenu, false);
+        audio.PlaySoundEffect(Constants.Audios.VO_SplashScrren);
+    }
 }

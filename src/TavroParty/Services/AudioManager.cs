@@ -21,7 +21,10 @@ public sealed class AudioManager : Component
     /// <summary>Requests of a pitch-shifting effect closer together than this climb in pitch.</summary>
     public const float PitchShiftWindow = 1.5f;
     public const float PitchShiftStep = 0.05f;
+    private const float PitchShiftTolerance = 1e-4f;
     public const float MusicCrossFadeSeconds = 0.35f;
+    /// <summary>The music sits under the effects and Tavro's voice, which carry what the player must hear.</summary>
+    public const float MusicLevel = 0.7f;
 
     public static AudioManager? instance { get; internal set; }
 
@@ -100,7 +103,7 @@ public sealed class AudioManager : Component
         }
         if (tracks.Length < TrackCount) Array.Resize(ref tracks, TrackCount);
 
-        musicSource = new SoundSource(mixer, AudioBus.Music) { resumeOnEnable = true, loop = true, crossFadeSeconds = MusicCrossFadeSeconds };
+        musicSource = new SoundSource(mixer, AudioBus.Music) { resumeOnEnable = true, loop = true, crossFadeSeconds = MusicCrossFadeSeconds, volume = MusicLevel };
         foreach (var effect in soundEffects)
         {
             effect.source = new SoundSource(mixer, effect.bus)
@@ -157,8 +160,11 @@ public sealed class AudioManager : Component
             case SoundEffectType.PitchShift:
             {
                 float now = Time.time;
-                source.pitch = now >= effect.lastPitchShiftTime + PitchShiftWindow ? effect.pitch : source.pitch + PitchShiftStep;
+                // The game clock adds up frame steps, so "exactly 1.5 s later" may land a hair short of it.
+                bool afresh = !effect.pitchShiftedBefore || now + PitchShiftTolerance >= effect.lastPitchShiftTime + PitchShiftWindow;
+                source.pitch = afresh ? effect.pitch : source.pitch + PitchShiftStep;
                 effect.lastPitchShiftTime = now;
+                effect.pitchShiftedBefore = true;
                 PlayClip(effect, 0);
                 break;
             }

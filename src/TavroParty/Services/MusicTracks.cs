@@ -117,7 +117,7 @@ public static class MusicTracks
 
         var lead = seq.AddTrack(new Instrument
         {
-            Waveform = Waveform.Triangle, Envelope = new(0.003f, 0.16f, 0.25f, 0.08f), Chorus = 8f, Volume = 0.6f,
+            Waveform = Waveform.Triangle, Envelope = new(0.003f, 0.16f, 0.35f, 0.08f), Chorus = 8f, Volume = 0.8f,
         });
         lead.Gate = 0.6f;
         string[] tune =
@@ -136,7 +136,7 @@ public static class MusicTracks
             "E6 . D6 . B5 . G5 . E5 . G5 . B5 . . .",
             "C6 . B5 . A5 . G5 . E5 . G5 . C6 . . .",
             "D6 . . . A5 . . . F#5 . . . D5 . . .",
-            "A5 . B5 . C6 . D6 . E6 . F#6 . G6 . . .",
+            "A5 . B5 . C6 . D6 . E6 . F#6 . G6 . D6 .",
         };
         AddBars(lead, 0, tune);
         AddBars(lead, 8, tune);
@@ -152,6 +152,13 @@ public static class MusicTracks
         tuba.Gate = 0.7f;
         var oomPah = seq.AddTrack(Instrument.Pluck with { Volume = 0.3f });
         oomPah.Gate = 0.45f;
+        // A musette accordion holds the chords underneath, wheezing gently on the off-beats.
+        var accordion = seq.AddTrack(new Instrument
+        {
+            Waveform = Waveform.Square, PulseWidth = 0.3f, Envelope = new(0.03f, 0.1f, 0.8f, 0.08f), Chorus = 14f, LowPassHz = 2200f,
+            VibratoRate = 6f, VibratoDepth = 0.05f, Volume = 0.14f,
+        });
+        accordion.Gate = 0.85f;
         for (int bar = 0; bar < chords.Length; bar++)
             ForEachChord(chords[bar], bar, (step, length, root, third) =>
             {
@@ -161,17 +168,19 @@ public static class MusicTracks
                     int at = step + beat * 4;
                     if (beat % 2 == 0) tuba.Add(at, root + 36 + (beat == 2 ? 7 : 0), 2);
                     else Triad(oomPah, at, 1, root + 60, third);
+                    Triad(accordion, at + 2, 2, root + 55 - (root > 4 ? 12 : 0), third);
                 }
             });
 
-        var kick = seq.AddTrack(Kick with { Volume = 0.7f });
-        var snare = seq.AddTrack(Snare with { Volume = 0.35f });
+        var kick = seq.AddTrack(Kick with { Volume = 0.4f });
+        var snare = seq.AddTrack(Snare with { Volume = 0.3f });
         var block = seq.AddTrack(new Instrument { Waveform = Waveform.Triangle, Envelope = new(0.001f, 0.03f, 0f, 0.02f), Volume = 0.25f });
         for (int bar = 0; bar < 20; bar++)
         {
             int s = bar * StepsPerBar;
             kick.AddPattern("x . . . . . . . x . . . . . . .", s, hitMidi: 35);
-            snare.AddPattern(". . . . x . . . . . . . x . . .", s);
+            // The last bar rolls the snare into the top of the loop.
+            snare.AddPattern(bar == 19 ? ". . . . x . . . . . . . x x x x" : ". . . . x . . . . . . . x . . .", s, bar == 19 ? 0.9f : 1f);
             block.AddPattern(". . x . . . x x . . x . . . x .", s, 0.8f, hitMidi: 84);
         }
         return seq;

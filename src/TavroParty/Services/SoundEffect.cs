@@ -49,6 +49,9 @@ public sealed class SoundEffect
     /// <summary>Game-clock seconds of the last play of a pitch-shifting effect.</summary>
     public float lastPitchShiftTime { get; internal set; }
 
+    /// <summary>False until a pitch-shifting effect first plays: its first play is at the base pitch, even early in the game.</summary>
+    internal bool pitchShiftedBefore;
+
     /// <summary>The clips, loaded on first use.</summary>
     public AudioClip[] clips
     {

@@ -55,9 +55,13 @@ public sealed class SponsorBreak : Component
         view.duration = seconds;
 
         RoundUI.Backdrop(root, "Backdrop", Color.FromHex("#160C26").WithAlpha(0.94f));
-        var glow = UIBuilder.Box(root, "Glow", promo.accent.WithAlpha(0.35f), new Vector2(1400f, 1400f));
+        var glow = UIBuilder.Box(root, "Glow", promo.accent.WithAlpha(0.22f), new Vector2(1300f, 1300f));
         glow.rectTransform.localRotation = 45f;
         glow.raycastTarget = false;
+        glow.gameObject.AddComponent<Spin>().degreesPerSecond = 12f;
+        var glow2 = UIBuilder.Box(root, "Glow2", promo.accent.WithAlpha(0.16f), new Vector2(1300f, 1300f));
+        glow2.raycastTarget = false;
+        glow2.gameObject.AddComponent<Spin>().degreesPerSecond = -8f;
 
         var header = RoundUI.Title(root, "Header", "SPONSOR BREAK", 64f, RoundUI.AccentYellow);
         header.At(Anchors.Top, new Vector2(0f, -150f), new Vector2(900f, 100f));
@@ -78,7 +82,7 @@ public sealed class SponsorBreak : Component
         RoundUI.Body(card.transform, "Tagline", promo.tagline, 54f).At(Anchors.Bottom, new Vector2(0f, 90f), new Vector2(780f, 240f));
 
         var ringBack = RoundUI.Picture(root, "CountdownRing", RoundArt.Ring, new Vector2(220f, 220f), 256f);
-        ringBack.At(Anchors.Bottom, new Vector2(0f, 130f), new Vector2(220f, 220f));
+        ringBack.At(Anchors.Bottom, new Vector2(0f, 80f), new Vector2(220f, 220f));
         var fill = UIBuilder.Image(ringBack.transform, "Fill", (UISprite?)null, new Vector2(170f, 170f), promo.accent);
         fill.texture = TextureFactory.Circle(128);
         fill.type = ImageType.Filled;
@@ -91,7 +95,7 @@ public sealed class SponsorBreak : Component
         view.countdownText = number;
 
         var caption = RoundUI.Title(root, "Caption", "Watch to the end for your reward", 48f);
-        caption.At(Anchors.Bottom, new Vector2(0f, 280f), new Vector2(1000f, 70f));
+        caption.At(Anchors.Bottom, new Vector2(0f, 320f), new Vector2(1000f, 80f));
         view.captionText = caption;
 
         var close = RoundUI.IconButton(root, "CloseButton", RoundArt.IconClose, null, 130f);

@@ -38,6 +38,8 @@ public sealed class GameFixture
         GameManager.showCustomizeIntroThisSession = false;
         PlayerProfileManager.instance = null;
         AnalyticsManager.instance = null;
+        AudioManager.instance = null;
+        HostSpeechBubble.instance = null;
         PersistentObject.instance = null;
     }
 

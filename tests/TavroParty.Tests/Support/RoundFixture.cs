@@ -1,8 +1,6 @@
 using System.Numerics;
 using TavroParty.Core;
 using TavroParty.Engine.Hosting;
-using TavroParty.Engine.Objects;
-using TavroParty.Engine.Rendering;
 using TavroParty.Engine.Storage;
 using TavroParty.Engine.UI;
 using TavroParty.Framework;
@@ -10,76 +8,46 @@ using TavroParty.Services;
 
 namespace TavroParty.Tests.Support;
 
-/// <summary>
-/// A launched game with a test round scene: scene 0 holds the persistent root with the ads, analytics and
-/// sound managers; scene 4 is a round of <see cref="TestRoundController"/> with the shared round screens;
-/// scenes 1 and 3 are bare stand-ins so that home and the new-minigame button have somewhere to go.
-/// </summary>
+/// <summary>A launched <see cref="TestRoundGame"/> in a headless host, standing on the round's instructions.</summary>
 public sealed class RoundFixture : IDisposable
 {
-    public const int RoundScene = SceneIndexes.RiskyRiver;
-    public const string RoundSceneName = "TestRound";
+    private readonly TestRoundGame game;
 
     public GameFixture Game { get; }
     public HeadlessHost Host => Game.Host;
     public RecordingCloudAnalytics Analytics { get; } = new();
-    public string EventFolder { get; } = Path.Combine(Path.GetTempPath(), "tavro-round-" + Guid.NewGuid().ToString("N"));
-    public MiniGame MiniGame { get; }
 
-    public MiniGameUI UI { get; private set; } = null!;
-    public TestRoundController Round { get; private set; } = null!;
-    public MinigamesController Common { get; private set; } = null!;
-    public RoundScreenSet Screens { get; private set; } = null!;
+    public MiniGameUI UI => game.UI;
+    public TestRoundController Round => game.Round;
+    public MinigamesController Common => game.Common;
+    public RoundScreenSet Screens => game.Screens;
     public AdsManager Ads => AdsManager.instance!;
 
+    /// <param name="adsSettingsJson">The settings file's ad values, e.g. {"ads.availability": "never"}.</param>
+    /// <param name="profile">Sets up the profile once it has loaded, before the round scene starts.</param>
     public RoundFixture(string adsSettingsJson = "{}", Action<PlayerProfileManager>? profile = null, int seed = 7,
         MiniGame miniGame = MiniGame.RiskyRiver, IPreferenceStore? store = null)
     {
-        MiniGame = miniGame;
-        AdsManager.instance = null;
-        AudioManager.instance = null;
-        AdsManager.ForgetListeners();
-        LevelUpDiscEventListener.ForgetListeners();
+        TestRoundGame.ForgetRun();
         Game = new GameFixture(store, seed);
-        var settings = GameSettings.Parse(adsSettingsJson, "test settings");
-        Game.RegisterStartScene(root =>
+        game = new TestRoundGame
         {
-            root.AddComponent(new AnalyticsManager { cloudAnalytics = Analytics, eventFolder = EventFolder });
-            root.AddComponent(new AdsManager { settings = settings });
-            root.AddComponent<AudioManager>();
-        });
-        var scenes = Host.World.Scenes;
-        scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, _ => StandIn("Main menu"));
-        scenes.Register(SceneIndexes.FloorIsLava, "FloorIsLavaScene", _ => StandIn("Floor Is Lava"));
-        scenes.Register(RoundScene, RoundSceneName, _ => BuildRound());
+            miniGame = miniGame,
+            adsSettings = GameSettings.Parse(adsSettingsJson, "test settings"),
+            cloudAnalytics = Analytics,
+        };
+        game.Register(Host.World);
         Game.Launch();
         profile?.Invoke(Game.Profile);
-        scenes.LoadScene(RoundScene);
+        Host.World.Scenes.LoadScene(TestRoundGame.RoundScene);
         Host.Step(2);
-    }
-
-    private static void StandIn(string title)
-    {
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        var canvas = UIBuilder.Canvas();
-        UIBuilder.Label(canvas.transform, "Title", title, 80f);
-    }
-
-    private void BuildRound()
-    {
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        Common = new GameObject("MinigamesController").AddComponent<MinigamesController>();
-        Round = new GameObject("TestRound").AddComponent<TestRoundController>();
-        Round.goldWatchBonusTime = 2f;
-        var canvas = UIBuilder.Canvas();
-        UI = RoundScreensBuilder.BuildMiniGameUI(canvas.transform, MiniGame, Round);
-        Screens = RoundScreensBuilder.lastBuilt!;
     }
 
     public PlayerProfileManager Profile => Game.Profile;
     public CurrencyManager Wallet => GameManager.instance!.currencyManager;
     public int BonusScreenFlow => Game.Store.GetInt(Constants.BonusScreenFlow, -1);
-    public IEnumerable<string> EventNames => Analytics.Names;
+    public IReadOnlyList<string> EventNames => Analytics.Names.ToList();
+    public int Count(string eventName) => Analytics.Names.Count(n => n == eventName);
 
     /// <summary>A player's tap on a button, after letting its screen finish arriving.</summary>
     public void Tap(Button button, float settleSeconds = 0.45f)
@@ -89,7 +57,7 @@ public sealed class RoundFixture : IDisposable
         Host.Tap(button.gameObject);
     }
 
-    /// <summary>A tap anywhere: starts the countdown from the instructions.</summary>
+    /// <summary>A tap anywhere on the screen.</summary>
     public void TapAnywhere() => Host.Tap(new Vector2(540f, 700f));
 
     /// <summary>From the instructions through READY / GO into play.</summary>
@@ -107,14 +75,42 @@ public sealed class RoundFixture : IDisposable
         Assert.True(Host.RunUntil(() => UI.currentUIState is GameUIState.showBonusScreen or GameUIState.showScoreReveal, 20f), "the round did not end");
     }
 
-    public void Dispose()
+    /// <summary>Plays on with the clock moved to its last moment, until the offer (or the results) is up.</summary>
+    public void RunOutTheClock(int points = 0)
     {
-        CloseEventFile();
-        try { if (Directory.Exists(EventFolder)) Directory.Delete(EventFolder, recursive: true); } catch (IOException) { }
+        if (points != 0) Round.AddPoints(points);
+        Round.gameTimeElapsed = 14.9f;
+        PlayUntilTimeIsUp();
     }
 
-    private static void CloseEventFile()
+    /// <summary>Instructions, play with these points, the clock run out: the first offer is up.</summary>
+    public void PlayRound(int points)
     {
-        GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
+        StartPlay();
+        RunOutTheClock(points);
+    }
+
+    /// <summary>Waits for the verdict of the score reveal, then taps Next.</summary>
+    public void FinishReveal()
+    {
+        Assert.True(Host.RunUntil(() => Screens.scoreReveal.verdict != ScoreVerdict.None && !Screens.scoreReveal.isXPFlying, 15f), "the reveal did not finish");
+        Tap(Screens.scoreRevealNextButton);
+    }
+
+    /// <summary>Through the three steps of the level-up pop-up.</summary>
+    public void CollectLevelUp()
+    {
+        Tap(Screens.levelUpAwesomeButton);
+        Tap(Screens.levelUpCollectCashButton);
+        Assert.True(Host.RunUntil(() => Screens.levelUpCollectDiamondsButton.gameObject.activeInHierarchy, 15f), "the diamonds step did not come");
+        Tap(Screens.levelUpCollectDiamondsButton);
+        Assert.True(Host.RunUntil(() => Screens.earnResourcesScreen.gameObject.activeInHierarchy, 15f), "the cash screen did not come");
+    }
+
+    public void Dispose()
+    {
+        var folder = game.eventFolder;
+        AnalyticsManager.instance?.EventFile.Dispose();
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }
