@@ -26,6 +26,15 @@ public sealed class FonBenchDriver
     private Vector2 from, to;
     private int gestureFrame = -1;
     private double tapAt;
+    private double menuShownAt = -1;
+    private Vector2 tileAt;
+
+    private static GameObject? Tile()
+    {
+        foreach (var item in GameObject.FindObjectsOfType<Menus.MinigameMenuItem>())
+            if (item.gameType == Framework.MiniGame.FoodOrNotFood) return item.gameObject;
+        return null;
+    }
     private double sceneAt;
     private Vector2 playAt;
 
@@ -52,13 +61,25 @@ public sealed class FonBenchDriver
         switch (stage)
         {
             case Stage.Menu:
-                if (world.Time.realTime < 3.0 || GameObject.Find("Canvas/MainMenuScreen/FoodOrNotFoodTile") == null) return;
-                input.SetPointer(0, screen.CanvasToScreen(MainMenuScene.FoodOrNotFoodTileCentre), true);
+                if (world.Time.realTime < 3.0) return;
+                // A first launch opens the character creation: take the offered character as it is.
+                if (GameObject.Find("Canvas/CharacterSelectScreen") is { activeInHierarchy: true })
+                {
+                    GameObject.Find("Canvas/CharacterSelectScreen/FinishButton", includeInactive: true)?.GetComponent<Engine.UI.Button>()?.Press();
+                    menuShownAt = world.Time.realTime;
+                    return;
+                }
+                var tile = Tile();
+                if (tile == null) return;
+                if (menuShownAt < 0) menuShownAt = world.Time.realTime;
+                if (world.Time.realTime < menuShownAt + 1.0) return;
+                tileAt = Centre(tile);
+                input.SetPointer(0, screen.CanvasToScreen(tileAt), true);
                 tapAt = clock.Elapsed.TotalMilliseconds;
                 stage = Stage.Release;
                 return;
             case Stage.Release:
-                input.SetPointer(0, screen.CanvasToScreen(MainMenuScene.FoodOrNotFoodTileCentre), false);
+                input.SetPointer(0, screen.CanvasToScreen(tileAt), false);
                 stage = Stage.WaitScene;
                 return;
             case Stage.WaitScene:

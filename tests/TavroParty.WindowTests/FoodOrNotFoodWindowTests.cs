@@ -19,8 +19,8 @@ public class FoodOrNotFoodWindowTests
 
     private static bool Green(Rgba32 p) => p.G > p.R + 60 && p.G > p.B + 40;
     private static bool Blue(Rgba32 p) => p.B > p.R + 60 && p.B > p.G + 20;
-    private static bool Reddened(Rgba32 p) => p.R > 190 && p.G < 150 && p.B < 150 && p.R > p.G + 70;
-    private static bool Skin(Rgba32 p) => p.R > 220 && p.G is > 170 and < 235 && p.B is > 130 and < 215;
+    // Red whatever the skin under it: the tint multiplies the skin, so a dark face goes dark red.
+    private static bool Reddened(Rgba32 p) => p.R > 90 && p.R > p.G + 70 && p.R > p.B + 70;
 
     /// <summary>Pixels of a kind inside a button of the given canvas centre and size.</summary>
     private static int InButton(Screenshot shot, float cx, float cy, float w, float h, Func<Rgba32, bool> test)
@@ -52,22 +52,21 @@ public class FoodOrNotFoodWindowTests
         int playButton = InButton(shots["fon_instructions.png"], 540f, 385f, 520f, 170f, Green);
         Assert.True(playButton > 8000, $"PLAY button: {playButton} green pixels");
 
-        // Play: the pink kitchen floor, the character's face, the clock's coloured fill.
+        // Play: the pink kitchen floor, the dressed character's blue shirt, the clock's coloured fill.
         var inPlay = shots["fon_play.png"];
         var floor = inPlay.At(30, 940);
         Assert.True(floor.R > 200 && floor.G < 215 && floor.B > 140, "pink floor: " + inPlay.Describe(30, 940));
-        var mouth = CanvasToWindow(540f, 756f);
-        int skin = inPlay.Count((int)mouth.X - 70, (int)mouth.Y - 110, (int)mouth.X + 70, (int)mouth.Y - 10, Skin);
-        Assert.True(skin > 1500, $"the character's face: {skin} skin pixels");
+        int shirt = inPlay.Count(190, 600, 350, 700, Blue);
+        Assert.True(shirt > 3000, $"the character's shirt: {shirt} blue pixels");
         var clock = CanvasToWindow(540f, 1770f);
         int fill = inPlay.Count((int)clock.X - 45, (int)clock.Y - 45, (int)clock.X + 45, (int)clock.Y + 45, p => Green(p) || (p.R > 200 && p.G is > 100 and < 160 && p.B < 60));
         Assert.True(fill > 300, $"the clock's fill: {fill} green or orange pixels");
 
         // Angry: the face turns red where it was skin-coloured.
         var angry = shots["fon_angry.png"];
-        int red = angry.Count((int)mouth.X - 70, (int)mouth.Y - 110, (int)mouth.X + 70, (int)mouth.Y - 10, Reddened);
-        int redBefore = inPlay.Count((int)mouth.X - 70, (int)mouth.Y - 110, (int)mouth.X + 70, (int)mouth.Y - 10, Reddened);
-        Assert.True(red > 1500 && red > redBefore * 4, $"the angry face: {red} red pixels (in play {redBefore})");
+        int red = angry.Count(190, 440, 350, 600, Reddened);
+        int redBefore = inPlay.Count(190, 440, 350, 600, Reddened);
+        Assert.True(red > 4000 && red > redBefore * 4, $"the angry face: {red} red pixels (in play {redBefore})");
 
         // Score reveal: the cream board over the dimmed kitchen, and the green NEXT button.
         var reveal = shots["fon_score_reveal.png"];

@@ -1,42 +1,90 @@
 using System.Numerics;
 using TavroParty.Core;
+using TavroParty.Costumes;
 using TavroParty.Engine;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.Scenes;
 using TavroParty.Engine.UI;
+using TavroParty.Menus;
 using TavroParty.Services;
 
 namespace TavroParty.Scenes;
 
-/// <summary>Scene 1 "MainMenuScene": the menu canvas with its screens.</summary>
+/// <summary>
+/// Scene 1 "MainMenuScene": the camera and the object "Canvas" with the menu stack, the backdrop, the HUD,
+/// the tab bar, every menu screen (main menu, character creation, customize, shop, settings) and the dialog
+/// layer (quit, player name) above them; and the pop-up canvas of the helper, kept from an earlier load when
+/// there is one.
+/// </summary>
 public static class MainMenuScene
 {
-    /// <summary>Centre of the Food or Not Food tile on the reference canvas.</summary>
-    public static readonly Vector2 FoodOrNotFoodTileCentre = new(540f, 760f);
+    public static readonly Color CameraColor = Color.FromHex("#2b1055");
 
     public static void Build(Scene scene)
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        camera.backgroundColor = Color.FromHex("#2b1055");
-        var canvas = UIBuilder.Canvas();
-        var main = UIBuilder.Element(canvas.transform, "MainMenuScreen");
-        var bg = UIBuilder.Panel(main, "Backdrop", Color.White);
-        bg.sprite = new UISprite(TextureLibrary.Load("art/menu/menu_background.svg"));
-        var title = UIBuilder.Label(main, "Title", "Main menu", 90, Color.White);
-        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 500), new Vector2(900, 200));
-        // Until the menu screens land, one tile starts the first minigame the way the menu does.
-        var tile = UIBuilder.ImageButton(main, "FoodOrNotFoodTile", new UISprite(TextureLibrary.LoadFit("art/menu/tile_food_or_not_food.svg", 600, 600)),
-            StartFoodOrNotFood, new Vector2(600, 600));
-        tile.rectTransform.Place(Vector2.Zero, FoodOrNotFoodTileCentre, new Vector2(600, 600));
+        camera.backgroundColor = CameraColor;
+
+        var library = GameManager.instance?.costumeItemsLibrary;
+        MenuCharacters.EnsureLibraryArt(library);
+
+        var canvas = UIBuilder.Canvas(MenuController.CanvasName);
+        var controller = canvas.gameObject.AddComponent<MenuController>();
+        var t = canvas.transform;
+
+        var backdrop = UIBuilder.Image(t, "Backdrop", MenuArt.Sprite(MenuArt.MenuBackground), Vector2.Zero);
+        backdrop.rectTransform.Stretch();
+        backdrop.raycastTarget = false;
+
+        var hud = HudLayout.Build(t);
+        var main = MainMenuLayout.Build(t);
+        var bar = BottomBarLayout.Build(t, main);
+        // Screens draw above the HUD and the bar, so the topmost screen holds the keyboard focus.
+        main.transform.SetAsLastSibling();
+        var creation = CharacterSelectLayout.Build(t, library);
+        creation.hiddenWhileShown.Add(hud.gameObject);
+        creation.hiddenWhileShown.Add(bar.gameObject);
+        var customize = CustomizeLayout.Build(t, library);
+        customize.hud = hud;
+        var shop = ShopLayout.Build(t);
+        shop.hud = hud;
+        var settings = SettingsLayout.Build(t);
+
+        var dialogs = UIBuilder.Element(t, "DialogLayer");
+        var quit = DialogLayout.BuildQuit(dialogs);
+        var playerName = DialogLayout.BuildPlayerName(dialogs);
+        controller.overlayLayer = dialogs;
+
+        var badge = BadgeOn(bar, customize);
+        customize.bottomMenuButtonBadge = badge;
+
+        controller.menusList.AddRange(new BaseMenu[] { main, creation, customize, shop, settings, quit, playerName });
+        hud.mainMenu = main;
+
+        PopupLayout.Ensure();
+        if (AdsManager.instance == null || AdsManager.instance.IsDestroyed)
+        {
+            // The videos' layer lives for the whole run, as the round screens expect it to.
+            var ads = new GameObject("AdsManager");
+            ads.AddComponent<AdsManager>();
+            ads.AddComponent<KeepAcrossScenes>();
+        }
     }
 
-    private static void StartFoodOrNotFood()
+    /// <summary>A red "!" on the Customize tab, shown when an unlock is affordable.</summary>
+    private static CustomizeButtonBadge BadgeOn(RectTransform bar, CustomizeScreen customize)
     {
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
-        AudioManager.instance?.PlayMusic(Track.FoodOrNotFood, false);
-        UserController.store.SetInt(Constants.ShowInstructions, 1);
-        UserController.store.SetInt(Constants.BonusScreenFlow, 0);
-        World.Current.Scenes.LoadScene(SceneIndexes.FoodOrNotFood);
+        var tab = bar.Find("CustomizeTab")!;
+        var dot = UIBuilder.Image(tab, "Badge", MenuArt.Button(MenuArt.ButtonRed), new Vector2(64f, 64f));
+        dot.type = ImageType.Sliced;
+        dot.raycastTarget = false;
+        dot.rectTransform.Place(Anchors.TopRight, new Vector2(-22f, -6f), new Vector2(64f, 64f));
+        var mark = MenuWidgets.Caption(dot.transform, "Mark", "!", 46f);
+        mark.raycastTarget = false;
+        var badge = tab.gameObject.AddComponent<CustomizeButtonBadge>();
+        badge.customizeScreen = customize;
+        badge.buttonImage = dot;
+        return badge;
     }
 }

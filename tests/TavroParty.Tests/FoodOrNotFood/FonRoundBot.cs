@@ -127,11 +127,71 @@ public sealed class FonRoundBot
 
     private Vector2 Canvas(Vector3 world) => host.World.Screen.ScreenToCanvas(Engine.Rendering.Camera.main!.WorldToScreenPoint(world));
 
+    private const string Creation = "Canvas/CharacterSelectScreen/";
+
+    /// <summary>
+    /// From launch to the tile: the first launch opens the character creation, where this player makes a girl
+    /// with the darkest skin and the fourth hair style; any start-up pop-up is answered; then the Food or Not
+    /// Food tile on the main menu is tapped.
+    /// </summary>
+    private void ReachTheTile()
+    {
+        Run(TileTapTime - (float)Now);
+        string[] creationSteps =
+        {
+            Creation + "ChoicePanel/ContainerBodyType/FemaleButton", Creation + "NextButton",
+            Creation + "ChoicePanel/ContainerSkinTypeFemale/Skin2", Creation + "NextButton",
+            Creation + "ChoicePanel/ContainerHairTypeFemale/Hair3", Creation + "FinishButton",
+        };
+        string[] popups =
+        {
+            "PopupCanvas/AdPersonalization/CardHolder/AgreeButton", "PopupCanvas/RateUsPopup/CardHolder/NoThanksButton",
+            "PopupCanvas/CustomizeIntroPopup/CardHolder/CloseButton", "PopupCanvas/SingleButtonPopup/CardHolder/Button",
+        };
+        int step = 0;
+        double end = Now + 60;
+        while (Now < end)
+        {
+            var popup = FirstShown(popups);
+            if (popup != null) { Run(0.6f); Tap(popup); continue; }
+            if (step < creationSteps.Length && GameObject.Find(Creation.TrimEnd('/')) is { } creation && Shown(creation))
+            {
+                var next = GameObject.Find(creationSteps[step]);
+                if (next != null && Shown(next)) { Run(0.5f); Tap(FonFixture.CentreOf(next)); step++; continue; }
+            }
+            var tile = Tile();
+            if (tile != null && Shown(tile))
+            {
+                Run(0.8f);
+                Tap(FonFixture.CentreOf(tile));
+                return;
+            }
+            Frame();
+        }
+        Assert.Fail("the main menu's Food or Not Food tile never showed");
+    }
+
+    private static bool Shown(GameObject go) => go.activeInHierarchy && go.transform is RectTransform;
+
+    private static GameObject? FirstShown(string[] paths)
+    {
+        foreach (var p in paths)
+            if (GameObject.Find(p) is { } go && Shown(go)) return go;
+        return null;
+    }
+
+    private static GameObject? Tile()
+    {
+        foreach (var item in GameObject.FindObjectsOfType<TavroParty.Menus.MinigameMenuItem>())
+            if (item.gameType == MiniGame.FoodOrNotFood) return item.gameObject;
+        return null;
+    }
+
+    private void Tap(GameObject element) => Tap(FonFixture.CentreOf(element));
+
     public void PlayRound()
     {
-        // The main menu is up well before the tile is tapped.
-        Run(TileTapTime - (float)Now);
-        Tap(MainMenuScene.FoodOrNotFoodTileCentre);
+        ReachTheTile();
         Assert.True(RunUntil(() => GameObject.FindObjectOfType<FONGameController>() != null, 3f), "the tile did not start the round");
         var screens = RoundScreensBuilder.lastBuilt!;
         Assert.True(RunUntil(() => screens.preGameScreen.gameObject.activeInHierarchy, 2f));

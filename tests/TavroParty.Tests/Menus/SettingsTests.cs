@@ -1,0 +1,159 @@
+using TavroParty.Core;
+using TavroParty.Engine.Storage;
+using TavroParty.Menus;
+
+namespace TavroParty.Tests.Menus;
+
+/// <summary>Settings switches take effect at once and are remembered; the name editor refuses bad names with a reason.</summary>
+public sealed class SettingsTests : IDisposable
+{
+    private readonly MenuFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private const string Panel = "Canvas/SettingsScreen/Panel/";
+    private const string NameDialog = "Canvas/DialogLayer/PlayerNameSettingScreen/CardHolder/";
+
+    private void OpenSettings(Action<PlayerProfileManager>? prepare = null)
+    {
+        game.Start(prepare);
+        game.TapAndSettle("Canvas/BottomBar/SettingsTab");
+    }
+
+    [Fact]
+    public void Mute_stops_the_sounds_at_once_and_is_still_on_after_a_restart()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var first = new MenuFixture(store))
+        {
+            first.Start();
+            first.TapAndSettle("Canvas/BottomBar/SettingsTab");
+            Assert.False(first.IsShown(Panel + "SoundRow/SoundButton/SoundButtonOff"));
+            first.Tap(Panel + "SoundRow/SoundButton");
+            Assert.True(first.Profile.GetIsAudioMute());
+            Assert.True(first.IsShown(Panel + "SoundRow/SoundButton/SoundButtonOff"));
+            Assert.True(!first.Audio.soundEffectsActive);
+            Assert.False(first.Audio.IsMusicPlaying(Services.Track.MainMenu));
+        }
+        using var second = new MenuFixture(store);
+        second.Start();
+        Assert.True(second.Profile.GetIsAudioMute());
+        Assert.False(second.Audio.soundEffectsActive);
+        second.TapAndSettle("Canvas/BottomBar/SettingsTab");
+        Assert.True(second.IsShown(Panel + "SoundRow/SoundButton/SoundButtonOff"));
+
+        second.Tap(Panel + "SoundRow/SoundButton");
+        Assert.False(second.Profile.GetIsAudioMute());
+        Assert.True(second.Audio.soundEffectsActive);
+        Assert.False(second.IsShown(Panel + "SoundRow/SoundButton/SoundButtonOff"));
+    }
+
+    [Fact]
+    public void Vibrations_switch_is_stored_and_shown()
+    {
+        OpenSettings();
+        game.Tap(Panel + "VibrationsRow/VibrationsButton");
+        Assert.True(game.Profile.GetIsVibrationMute());
+        Assert.Equal(1, game.Game.Store.GetInt(Constants.Prefs.muteVibrations));
+        Assert.True(game.IsShown(Panel + "VibrationsRow/VibrationsButton/VibrationsButtonOff"));
+    }
+
+    [Fact]
+    public void Policy_links_open_their_pages_and_the_ads_privacy_button_opens_the_consent_prompt()
+    {
+        OpenSettings();
+        game.Tap(Panel + "PrivacyPolicyButton");
+        game.Tap(Panel + "TermsButton");
+        Assert.Equal(new[] { MenuLinks.DefaultPrivacyPolicy, MenuLinks.DefaultTermsOfService }, game.OpenedUrls);
+
+        game.Tap(Panel + "AdsPrivacyButton");
+        Assert.True(game.IsShown("PopupCanvas/AdPersonalization"));
+        game.Host.Run(0.6f);
+        game.Tap("PopupCanvas/AdPersonalization/CardHolder/AgreeButton");
+        Assert.True(game.Profile.GetAdsPrivacyConsent());
+        Assert.False(game.IsShown("PopupCanvas/AdPersonalization"));
+    }
+
+    [Theory]
+    [InlineData("Tavro Fan", "Tavro Fan", "")]
+    [InlineData("  Zoë  ", "Zoë", "")]
+    [InlineData("", null, PlayerNameRules.EmptyReason)]
+    [InlineData("     ", null, PlayerNameRules.EmptyReason)]
+    [InlineData("ABCDEFGHIJKLMNOPQ", null, PlayerNameRules.TooLongReason)]
+    [InlineData("ABCDEFGHIJKLMNOP", "ABCDEFGHIJKLMNOP", "")]
+    [InlineData("<color=red>me", null, PlayerNameRules.MarkupReason)]
+    [InlineData("bold>", null, PlayerNameRules.MarkupReason)]
+    public void The_name_editor_keeps_good_names_and_refuses_bad_ones_with_a_reason(string typed, string? stored, string reason)
+    {
+        OpenSettings(p => p.SetPlayerName("OldName"));
+        game.Tap(Panel + "NameRow/ChangeNameButton");
+        game.Settle();
+        var dialog = game.Screen<PlayerNameSettingScreen>();
+        Assert.Equal("OldName", dialog.inputField!.text);
+
+        dialog.inputField.text = typed;
+        game.Tap(NameDialog + "OkButton");
+
+        Assert.Equal(typed, dialog.playerName);
+        if (stored != null)
+        {
+            Assert.Equal(stored, game.Profile.GetPlayerName());
+            Assert.Equal(stored, game.Game.Store.GetString(Constants.Prefs.name));
+            Assert.Equal(new[] { MenuType.MainMenuScreen, MenuType.SettingsScreen }, game.Stack);
+            Assert.Equal(stored, game.Text(Panel + "NameRow/PlayerName"));
+        }
+        else
+        {
+            Assert.Equal("OldName", game.Profile.GetPlayerName());
+            Assert.Equal(MenuType.PlayerNameSettingScreen, game.Menus.GetMenuType());
+            Assert.True(game.IsShown(NameDialog + "Reason"));
+            Assert.Equal(reason, game.Text(NameDialog + "Reason"));
+        }
+    }
+
+    [Theory]
+    [InlineData("tab\tname")]
+    [InlineData("new\nline")]
+    [InlineData("zero\u200Bwidth")]
+    [InlineData("right\u202Eleft")]
+    public void Hidden_and_control_characters_are_refused(string name)
+    {
+        Assert.False(PlayerNameRules.Validate(name, out var kept, out var reason));
+        Assert.Equal("", kept);
+        Assert.Equal(PlayerNameRules.ControlReason, reason);
+    }
+
+    [Fact]
+    public void Half_of_a_character_pair_is_refused_and_a_whole_pair_kept()
+    {
+        // Built here: test data would repair a lone half on its way in.
+        Assert.False(PlayerNameRules.Validate("lone" + '\uD800' + "half", out _, out var reason));
+        Assert.Equal(PlayerNameRules.ControlReason, reason);
+        Assert.False(PlayerNameRules.Validate('\uDC00' + "x", out _, out _));
+        Assert.True(PlayerNameRules.Validate("party \U0001F389", font: null, out var name, out _));
+        Assert.Equal("party \U0001F389", name);
+        // The game's own font has no picture for it, so a real name check refuses it.
+        Assert.False(PlayerNameRules.Validate("party \U0001F389", out _, out reason));
+        Assert.Equal(PlayerNameRules.GlyphReason, reason);
+    }
+
+    [Fact]
+    public void Typed_text_goes_through_the_field_and_the_back_key_first_leaves_the_field_then_closes()
+    {
+        OpenSettings(p => p.SetPlayerName("OldName"));
+        game.Tap(Panel + "NameRow/ChangeNameButton");
+        game.Settle();
+        var dialog = game.Screen<PlayerNameSettingScreen>();
+        Assert.True(dialog.inputField!.isFocused);
+        game.Host.Type("X");
+        Assert.Equal("OldNameX", dialog.inputField.text);
+
+        game.PressBack();
+        Assert.Equal("OldName", dialog.inputField.text);
+        Assert.Equal(MenuType.PlayerNameSettingScreen, game.Menus.GetMenuType());
+        game.Host.Step();
+        game.PressBack();
+        Assert.Equal(new[] { MenuType.MainMenuScreen, MenuType.SettingsScreen }, game.Stack);
+        Assert.Equal("OldName", game.Profile.GetPlayerName());
+    }
+}
