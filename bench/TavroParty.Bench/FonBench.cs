@@ -32,7 +32,7 @@ public static class FonBench
         var cache = Path.Combine(Path.GetTempPath(), "tavro-fon-bench-" + Guid.NewGuid().ToString("N"));
         TextureLibrary.CacheFolder = cache;
         var empty = EmptyHeadless();
-        var round = Headless(out long roundBytes, out double medianBytes, out double tapMs, out int gestures);
+        var round = Headless(out long roundBytes, out double medianBytes, out double tapMs, out int gestures, out double menuBytes);
         var results = new Dictionary<string, string>();
         bool window = Environment.GetEnvironmentVariable("DISPLAY") != null;
         if (window)
@@ -50,6 +50,7 @@ public static class FonBench
         b.AppendLine("timed at a fixed step of 1/60 s. Baseline in the same run: an empty world. Bytes/frame counts the main thread's");
         b.AppendLine("managed allocations inside the frame (the bench's own input is left out): the mean includes the frames that");
         b.AppendLine("spawn an item, a crumb burst, a puff or a callout (object copies); the median is a typical frame.");
+        b.AppendLine(string.Create(CultureInfo.InvariantCulture, $"For comparison, the main menu at rest in the same run: {menuBytes:0} bytes/frame (median), so a typical frame of the round adds {Math.Max(0, medianBytes - menuBytes):0}."));
         b.AppendLine();
         b.AppendLine("| host | scene | frames | median ms | p99 ms | mean ms | bytes/frame mean | bytes/frame median | median / empty |");
         b.AppendLine("|---|---|---|---|---|---|---|---|---|");
@@ -112,7 +113,7 @@ public static class FonBench
         return FrameStats.Of(times);
     }
 
-    private static FrameStats Headless(out long meanBytes, out double medianBytes, out double tapMs, out int gestures)
+    private static FrameStats Headless(out long meanBytes, out double medianBytes, out double tapMs, out int gestures, out double menuMedianBytes)
     {
         PrepareGame();
         var host = new HeadlessHost(seed: 7);
@@ -122,6 +123,7 @@ public static class FonBench
         var bytes = new double[HeadlessFrames];
         var clock = new Stopwatch();
         int measured = 0;
+        var menu = new List<double>();
         while (measured < HeadlessFrames)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -129,6 +131,7 @@ public static class FonBench
             host.World.Frame(host.StepSeconds);
             double ms = clock.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (driver.AtMenu) menu.Add(allocated);
             driver.AfterFrame();
             if (driver.PlayFrames > Warmup)
             {
@@ -142,6 +145,7 @@ public static class FonBench
         gestures = driver.Gestures;
         meanBytes = (long)bytes.Average();
         medianBytes = FrameStats.Of(bytes).MedianMs;
+        menuMedianBytes = menu.Count > 0 ? FrameStats.Of(menu.ToArray()).MedianMs : double.NaN;
         return FrameStats.Of(times);
     }
 

@@ -47,6 +47,9 @@ public sealed class FonBenchDriver
 
     public FonBenchDriver(World world) => this.world = world;
 
+    /// <summary>The main menu is up and the driver is waiting to tap its tile.</summary>
+    public bool AtMenu => stage == Stage.Menu && menuShownAt >= 0;
+
     /// <summary>Wall-clock milliseconds from the frame that delivered the tap to the end of the round's first frame.</summary>
     public double TapToFirstFrameMs { get; private set; } = double.NaN;
     /// <summary>Frames of play so far (the clock held in its last stretch).</summary>
@@ -63,10 +66,9 @@ public sealed class FonBenchDriver
             case Stage.Menu:
                 if (world.Time.realTime < 3.0) return;
                 // A first launch opens the character creation: take the offered character as it is.
-                if (GameObject.Find("Canvas/CharacterSelectScreen") is { activeInHierarchy: true })
+                if (GameObject.FindObjectOfType<Menus.CharacterSelectScreen>() is { } creation)
                 {
-                    GameObject.Find("Canvas/CharacterSelectScreen/FinishButton", includeInactive: true)?.GetComponent<Engine.UI.Button>()?.Press();
-                    menuShownAt = world.Time.realTime;
+                    creation.FinishButtonCallback();
                     return;
                 }
                 var tile = Tile();
