@@ -90,4 +90,39 @@ public class FONRoundTests
         Assert.Single(names, n => n == "RoundsCompletedFoodOrNotFood");
         Assert.Single(names, n => n == "RoundScore_FoodOrNotFood");
     }
+
+    [Fact]
+    public void Both_continues_play_on_from_seven_and_a_half_seconds_then_the_round_is_booked_once()
+    {
+        using var f = new FonFixture(seed: 9, profile: p => p.SetPremiumCurrency(1));
+        f.StartPlay();
+        f.Spawner.enabled = false;
+        var a = f.Place(ItemType.food, 1);
+        f.Eat(a);
+        int score = f.Controller.score;
+
+        f.Timer.timePassed = 14.85f;
+        Assert.True(f.Host.RunUntil(() => f.Screens.bonusOffer.gameObject.activeInHierarchy, 3f));
+        f.TapWhenShown(f.Screens.watchVideoButton);
+        Assert.True(f.Host.RunUntil(() => !f.Controller.isGameOver && !f.Controller.isPaused, 12f), "the video's continue did not resume play");
+        Assert.InRange(f.Timer.timePassed, FONTimer.ContinueTime, FONTimer.ContinueTime + 0.1f);
+        Assert.Equal(score, f.Controller.score);
+
+        f.Timer.timePassed = 14.85f;
+        Assert.True(f.Host.RunUntil(() => f.Screens.bonusOffer.gameObject.activeInHierarchy, 3f));
+        f.TapWhenShown(f.Screens.useDiamondButton);
+        Assert.Equal(0, f.Profile.GetPremiumCurrency());
+        Assert.True(f.Host.RunUntil(() => !f.Controller.isGameOver && !f.Controller.isPaused, 5f), "the diamond's continue did not resume play");
+        var b = f.Place(ItemType.food, 4);
+        f.Eat(b);
+        Assert.True(f.Controller.score > score);
+
+        f.Timer.timePassed = 14.85f;
+        Assert.True(f.Host.RunUntil(() => f.Controller.isGameOver, 2f));
+        // No offers are left: straight to the results.
+        f.FinishResults();
+        Assert.Equal(1, f.Profile.GetMinigameSessionsCount(MiniGame.FoodOrNotFood));
+        Assert.Equal(f.Controller.score, f.Profile.GetMinigameScore(MiniGame.FoodOrNotFood));
+        Assert.Single(f.Analytics.Names, n => n == "RoundsCompletedFoodOrNotFood");
+    }
 }
