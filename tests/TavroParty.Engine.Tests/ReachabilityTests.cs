@@ -27,9 +27,13 @@ public sealed class ReachabilityTests
 
         answer.SetResult(true);
         WaitUntilProbed();
-        Assert.False(reachability.InternetReachable);
-        reachability.Update(0.2);
-        Assert.True(reachability.InternetReachable);
+        // The probe finishes on another thread at its own moment; until an Update takes it, nothing changes.
+        WaitFor(() =>
+        {
+            Assert.False(reachability.InternetReachable);
+            reachability.Update(0.2);
+            return reachability.InternetReachable;
+        });
         Assert.False(reachability.ProbeInFlight);
     }
 

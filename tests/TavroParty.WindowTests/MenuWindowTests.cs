@@ -19,6 +19,7 @@ namespace TavroParty.WindowTests;
 /// asked for directly) and photographed; each picture is checked for what must show and kept under
 /// artifacts/screenshots.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public class MenuWindowTests
 {
     private const float Step = 1f / 60f;

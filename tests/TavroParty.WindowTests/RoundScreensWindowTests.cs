@@ -18,6 +18,7 @@ namespace TavroParty.WindowTests;
 /// real buttons, a screenshot of each screen kept under artifacts/screenshots, and each checked for the
 /// colours that must be on it.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public class RoundScreensWindowTests
 {
     private sealed class Step
@@ -167,17 +168,20 @@ public class RoundScreensWindowTests
         Assert.True(failure == null, failure);
         Assert.True(index == steps.Count, $"the chain stopped at step '{(index < steps.Count ? steps[index].what : "?")}' in state {State}");
 
+        // The in-round shots show the stage and the HUD, the rank step a badge on confetti; every other screen is a cream card.
+        var inRound = new HashSet<string> { "02-ready", "03-go", "04-in-round", "05-last-seconds", "11-play-after-continue", "17-levelup-rank", "18-levelup-rank-new" };
         foreach (var (name, path) in shots)
         {
             Assert.True(File.Exists(path), $"screenshot {name} was not written");
             GameProcess.KeepArtefact(path, "round-" + name + ".png");
             var shot = new Screenshot(path);
             Assert.Equal(540, shot.Width);
-            // Every screen shows the cream card, or the kit's bright colours, over the stage.
-            int cream = shot.Count(0, 0, shot.Width, shot.Height, p => Screenshot.Near(p, Color.FromHex("#FFF3E0"), 30));
+            int all = shot.Width * shot.Height;
             int bright = shot.Count(0, 0, shot.Width, shot.Height, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 200);
-            Assert.True(bright > shot.Width * shot.Height / 50, $"{name} has almost nothing bright on it ({bright} pixels)");
-            _ = cream;
+            Assert.True(bright > all / 50, $"{name} has almost nothing bright on it ({bright} pixels)");
+            if (name.Contains("sponsor") || inRound.Contains(name)) continue;
+            int cream = shot.Count(0, 0, shot.Width, shot.Height, p => Screenshot.Near(p, Color.FromHex("#FFF3E0"), 30));
+            Assert.True(cream > all / 20, $"{name} shows no card ({cream} cream pixels)");
         }
     }
 }

@@ -8,6 +8,7 @@ using TavroParty.Engine.Rendering;
 namespace TavroParty.WindowTests;
 
 /// <summary>The desktop backend's handling of textures on the graphics card, in a real window in this process.</summary>
+[Collection(InProcessWindowCollection.Name)]
 public class TextureLifetimeTests
 {
     /// <summary>A scene of one sprite whose texture is made in code; frames drive what happens to it.</summary>
