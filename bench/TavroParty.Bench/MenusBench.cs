@@ -39,6 +39,7 @@ public static class MenusBench
         Console.WriteLine($"Menus ({Environment.ProcessorCount} cores, .NET {Environment.Version})");
         TextureLibrary.CacheFolder = Path.Combine(Path.GetTempPath(), "tavroparty-bench-raster");
         var rows = new StringBuilder();
+        long audioOnly = AudioSystemBytesPerFrame();
         var headless = Measure(window: false);
         Rows(rows, "headless", headless);
         Samples? windowed = null;
@@ -63,7 +64,9 @@ public static class MenusBench
         body.Append("During the roulette " + headless.spinFramesAllocating.ToString(CultureInfo.InvariantCulture) + " of " + headless.spinFrames.ToString(CultureInfo.InvariantCulture)
             + " headless frames allocate: the bucks counter writes its new number each frame while it counts down from the old balance (40 bytes),\n");
         body.Append("each flash starts its wait and its pop (~0.5 KB), and the reveal writes the price label, the analytics line and copies the confetti.\n");
-        body.Append("Frames at rest and while the strip is dragged allocate nothing. The window's cost is mostly the software rasteriser filling the full-screen backdrop and panels.\n");
+        body.Append("An empty world holding only the audio system allocates " + audioOnly.ToString(CultureInfo.InvariantCulture) + " bytes a frame by itself (the sound output, not the menus); beyond that, frames at rest\n");
+        body.Append("and while the strip is dragged allocate " + Math.Max(0, headless.idleBytes - audioOnly).ToString(CultureInfo.InvariantCulture) + " and " + Math.Max(0, headless.scrollBytes - audioOnly).ToString(CultureInfo.InvariantCulture)
+            + " bytes. The window's cost is mostly the software rasteriser filling the full-screen backdrop and panels.\n");
         Console.WriteLine(body);
         ResultsFile.WriteSection("## Menus", body.ToString());
         return 0;
@@ -79,6 +82,18 @@ public static class MenusBench
 
     private static void Row(StringBuilder rows, string name, string host, List<double> times, long bytes, double rest) =>
         rows.Append($"| {name} | {host} | {times.Count} | {F(Median(times))} | {F(P99(times))} | {bytes} | {(Median(times) / rest).ToString("0.00", CultureInfo.InvariantCulture)} |\n");
+
+    /// <summary>Bytes a frame of an empty world with only the audio system, which every game world has.</summary>
+    private static long AudioSystemBytesPerFrame()
+    {
+        var host = new HeadlessHost(seed: 1);
+        host.World.MakeCurrent();
+        host.World.GetSystem<Engine.Audio.AudioSystem>();
+        host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
+    }
 
     /// <summary>The game from its start scene with a finished character and money to spend, driven frame by frame.</summary>
     private static Samples Measure(bool window)
@@ -207,9 +222,9 @@ public static class MenusBench
                     frames = 0;
                     break;
                 }
-                case 5: // home again, once the last celebration is over
+                case 5: // home again, once the last celebration and the host's words are over
                     if (frames == 1) Menus!.ShowMenu(MenuType.MainMenuScreen, "");
-                    if (frames > 360) Next();
+                    if (frames > 720) Next();
                     break;
                 case 6: // at rest, measured last so that every path of the frame has been compiled
                     bucket = samples.idle;

@@ -203,6 +203,7 @@ public sealed class CharacterSelectScreen : BaseMenu
         genderObj_female = gender != 0;
         SetSelectedSelctionOnItem();
         ShowBodyType(gender);
+        MenuCharacters.React(Rig(gender), "Wave");
         Profile?.SetGenderID(gender);
         HandleContainerTransition();
     }
@@ -243,6 +244,7 @@ public sealed class CharacterSelectScreen : BaseMenu
         if (item.characterItemType == CharacterItemType.Hair)
         {
             rig?.SetHairStyle(item.id);
+            MenuCharacters.React(rig, "Happy");
             if (gender == 0) selectedMaleHair = item.id; else selectedFemaleHair = item.id;
             profile?.SetHairStyleID(item.id);
         }

@@ -103,6 +103,7 @@ public sealed class CustomizeScreen : BaseMenu
         maleAvatar?.SetActive(currentGender == 0);
         femaleAvatar?.SetActive(currentGender == 1);
         if (player != null) VisibleRig?.DressFrom(player);
+        MenuCharacters.React(VisibleRig, "Wave");
 
         if (headPips.Length > 0) ShowPip(headPips[0]);
         UpdateSelectionHighlight();
@@ -364,6 +365,7 @@ public sealed class CustomizeScreen : BaseMenu
                 break;
         }
         if (slot != CharacterItemType.Legs) MenuServices.leaderboard?.SetUserCostumeIDs(MenuServices.CostumeReport(p));
+        MenuCharacters.React(rig, "Happy");
     }
 
     // ---- unlocking ----

@@ -72,6 +72,9 @@ public static class MainMenuLayout
         bubble.type = ImageType.Sliced;
         bubble.raycastTarget = false;
         bubble.rectTransform.Place(Anchors.TopRight, new Vector2(-330f, -90f), new Vector2(330f, 150f));
+        var pulse = bubble.gameObject.AddComponent<PulsateElement>();
+        pulse.scaleChange = 0.04f;
+        pulse.speed = 3f;
         MenuWidgets.Icon(bubble.transform, "PlayIcon", MenuArt.IconPlay, new Vector2(70f, 70f), MenuWidgets.Purple)
             .rectTransform.Place(Anchors.Left, new Vector2(92f, 14f), new Vector2(70f, 70f));
         var play = MenuWidgets.Text(bubble.transform, "PlayText", "Play!", 62f, MenuWidgets.Purple, Alignment.Left);
