@@ -52,5 +52,6 @@ if (options.Headless)
     return 0;
 }
 var desktop = new DesktopHost(options, script);
+TavroParty.Menus.MenuServices.quitApplication = desktop.RequestClose;
 if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
 return desktop.Run(game);

@@ -185,4 +185,21 @@ public class LifecycleTests
         Assert.Contains(index.ToString(), e.Message);
         Assert.Contains("Nope", Assert.Throws<ArgumentException>(() => host.World.Scenes.LoadScene("Nope")).Message);
     }
+
+    [Fact]
+    public void An_object_kept_across_loads_while_its_scene_builds_wakes_with_that_scene()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        host.World.Scenes.Register(0, "Boot", _ =>
+        {
+            var keeper = new GameObject("Keeper");
+            AddProbe(keeper, log, "K");
+            GameObject.DontDestroyOnLoad(keeper);
+        });
+        host.World.Scenes.LoadScene(0);
+        host.Step();
+        Assert.Equal(new[] { "K.Awake", "K.OnEnable", "K.Start", "K.Update" }, log);
+        Assert.Same(host.World.Scenes.Persistent, GameObject.Find("Keeper")!.scene);
+    }
 }

@@ -51,7 +51,12 @@ public sealed class AudioSystem : WorldSystem
 
     private void EnsureDevice()
     {
-        if (device != null) return;
+        if (device == null) UseSilentDevice();
+    }
+
+    // Kept apart from EnsureDevice: the clock's closure would otherwise be allocated on every frame's call.
+    private void UseSilentDevice()
+    {
         var world = World;
         UseDevice(new SilentAudioDevice(() => world.Time.realTime));
     }

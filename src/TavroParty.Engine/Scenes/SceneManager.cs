@@ -31,6 +31,7 @@ public sealed class SceneManager
     private readonly List<(Entry entry, LoadSceneMode mode)> deferredSync = new();
     private Scene? building;
     private Scene? active;
+    private readonly List<(Scene scene, GameObject go)> keptWhileBuilding = new();
 
     internal SceneManager(World world)
     {
@@ -130,6 +131,8 @@ public sealed class SceneManager
             go.transform.SetParent(null, true);
         }
         if (go.scene == Persistent) return;
+        // An object kept while its scene is still being built wakes with that scene.
+        if (go.scene != null && !go.scene.IsLive) keptWhileBuilding.Add((go.scene, go));
         go.scene?.RemoveRoot(go);
         go.SetSceneRecursive(Persistent);
         Persistent.AddRoot(go);
@@ -249,6 +252,13 @@ public sealed class SceneManager
         var roots = scene.RootObjects.ToArray();
         foreach (var r in roots)
             if (r.activeInHierarchy) r.CollectInChildren(comps, includeInactive: false);
+        for (int i = keptWhileBuilding.Count - 1; i >= 0; i--)
+        {
+            if (keptWhileBuilding[i].scene != scene) continue;
+            var kept = keptWhileBuilding[i].go;
+            keptWhileBuilding.RemoveAt(i);
+            if (!kept.IsDestroyed && kept.activeInHierarchy) kept.CollectInChildren(comps, includeInactive: false);
+        }
         foreach (var c in comps)
             if (!c.IsDestroyed && c.gameObject.activeInHierarchy) c.EnsureAwake();
         foreach (var c in comps)

@@ -29,7 +29,8 @@ public sealed class HostSpeechBubble : Component
 
     private const float FadeInSeconds = 0.15f;
     private const float FadeOutSeconds = 0.25f;
-    private const float RecheckSeconds = 0.2f;
+    // Every frame while shown: a screen that flies in under the bubble must not stay covered even briefly.
+    private const float RecheckSeconds = 0f;
     private const float ScanStep = 30f;
     private const float Margin = 16f;
     private const float CanvasWidth = 1080f;
