@@ -16,8 +16,9 @@ switch (name)
     case "gameaudio": GameAudioBench.Run(); return 0;
     case "framework": return FrameworkBench.Run(rest);
     case "menus": return MenusBench.Run(rest);
+    case "fon": return FonBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon");
         return 2;
 }

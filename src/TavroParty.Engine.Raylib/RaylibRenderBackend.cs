@@ -29,6 +29,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Render(DrawList list, ScreenInfo screen)
     {
         UploadsLastFrame = 0;
+        // Mirrored pieces (a character's right arm is its left one flipped) turn their triangles over; in 2-D
+        // both faces are the front, so nothing may be culled by its winding.
+        Rlgl.DisableBackfaceCulling();
         RL.ClearBackground(ToRaylib(list.ClearColor));
         clipDepth = 0;
         var vertices = list.Vertices;

@@ -17,7 +17,7 @@ public sealed class TavroGame : IGameDefinition
         var scenes = world.Scenes;
         scenes.Register(SceneIndexes.Start, "StartScene", Scenes.StartScene.Build);
         scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
-        scenes.Register(SceneIndexes.FoodOrNotFood, "FoodOrNotFood", s => StandInScene.Build(s, "Food or Not Food"));
+        scenes.Register(SceneIndexes.FoodOrNotFood, FoodOrNotFoodScene.SceneName, FoodOrNotFoodScene.Build);
         scenes.Register(SceneIndexes.FloorIsLava, "FloorIsLava", s => StandInScene.Build(s, "Floor Is Lava"));
         scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", s => StandInScene.Build(s, "Risky River"));
         scenes.Register(5, SceneIndexes.MiniGameCommonsSceneName, static _ => { });

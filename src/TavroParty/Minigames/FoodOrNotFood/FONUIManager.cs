@@ -1,0 +1,143 @@
+using System.Globalization;
+using TavroParty.Core;
+using TavroParty.Engine;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Timing;
+using TavroParty.Engine.UI;
+using TavroParty.Framework;
+using TavroParty.Services;
+
+namespace TavroParty.Minigames.FoodOrNotFood;
+
+/// <summary>
+/// The Food or Not Food side of the round screens: it keeps play paused and the character hidden behind
+/// the instructions, starts play with READY / GO!!!, pauses and resumes, continues after a bonus offer, and
+/// clears the table when the results begin. The score on screen follows the round controller.
+/// </summary>
+public sealed class FONUIManager : Component, IMinigameScreenManager
+{
+    public MinigameUIController? minigamesUI;
+    public FONGameController? fonGameController;
+    public GameObject? gameOverCanvas;
+    public Label? pointsText;
+    public GameObject? pauseButton;
+    public GameObject? unpauseButton;
+    public FONReadyText? readyText;
+    public GameObject? inGameUI;
+    public GameObject? character;
+    public GameObject? hud;
+    public List<GameObject>? GameItems;
+
+    [NonCopied] private int shownScore = -1;
+    [NonCopied] private World? world;
+    [NonCopied] private Action<bool>? focusHandler;
+
+    protected override void Awake()
+    {
+        world = World.CurrentOrNull;
+        focusHandler = HandleFocus;
+        if (world != null) world.focusChanged += focusHandler;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (world != null && focusHandler != null) world.focusChanged -= focusHandler;
+    }
+
+    protected override void Start()
+    {
+        gameOverCanvas?.SetActive(false);
+        pauseButton?.SetActive(true);
+        unpauseButton?.SetActive(false);
+        ShowHUD(false);
+    }
+
+    protected override void Update()
+    {
+        var gc = fonGameController;
+        if (gc == null || pointsText == null || gc.score == shownScore) return;
+        shownScore = gc.score;
+        pointsText.text = shownScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void HandlePreGameScreen()
+    {
+        ShowInGameUI(false);
+        character?.SetActive(false);
+        fonGameController?.SetPause(true);
+    }
+
+    public void HandleGameplayReady()
+    {
+        Time.timeScale = 1f;
+        character?.SetActive(true);
+        ShowInGameUI(true);
+        readyText?.ShowReady();
+    }
+
+    public void HandleGameplayStart() => fonGameController?.StartGame();
+
+    /// <summary>Whether the pause button means anything now: only during play, not behind READY or after the end.</summary>
+    public bool CanPause
+    {
+        get
+        {
+            var gc = fonGameController;
+            if (gc == null || gc.GetGameOver()) return false;
+            return readyText == null || !readyText.isShowing;
+        }
+    }
+
+    public void PauseGame()
+    {
+        var gc = fonGameController;
+        if (gc == null || !CanPause) return;
+        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
+        bool pausedNow;
+        if (gc.GetIsPaused())
+        {
+            Time.timeScale = 1f;
+            pauseButton?.SetActive(true);
+            unpauseButton?.SetActive(false);
+            gc.SetPause(false);
+            pausedNow = false;
+        }
+        else
+        {
+            pauseButton?.SetActive(false);
+            unpauseButton?.SetActive(true);
+            gc.SetPause(true);
+            pausedNow = true;
+        }
+        minigamesUI?.ShowPauseMenu(pausedNow);
+    }
+
+    /// <summary>The window lost focus during play: the round pauses, as with the pause button.</summary>
+    private void HandleFocus(bool focused)
+    {
+        if (focused || IsDestroyed || !isActiveAndEnabled) return;
+        var gc = fonGameController;
+        if (gc != null && !gc.GetIsPaused() && CanPause) PauseGame();
+    }
+
+    public void UseDiamondsCallback()
+    {
+        fonGameController?.ContinueGame();
+        HandleGameplayReady();
+    }
+
+    public void HandleScoreRevealScreen()
+    {
+        GameItems ??= GameObject.FindGameObjectsWithTag(FONFoodItem.Tag);
+        for (int i = 0; i < GameItems.Count; i++)
+            if (GameItems[i] != null && !GameItems[i].IsDestroyed) GameObject.Destroy(GameItems[i]);
+        ShowInGameUI(false);
+        ShowHUD(true);
+    }
+
+    public void ShowHUD(bool show) => hud?.SetActive(show);
+
+    public void ShowInGameUI(bool show) => inGameUI?.SetActive(show);
+
+    public void ShowGameOver() => gameOverCanvas?.SetActive(true);
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Timing;
+using TavroParty.Engine.UI;
+
+namespace TavroParty.Minigames.FoodOrNotFood;
+
+/// <summary>
+/// A callout that flies across the screen after an outcome: the points of an eaten food to the score, a
+/// taken gold watch to the clock; the bonus-time caption just pops up for a moment. Each frame the flight
+/// closes a share of the remaining way that grows with its age, so it starts briskly and settles in.
+/// Distances are measured in world-sized canvas units (<see cref="CanvasUnitsPerWorldUnit"/> reference
+/// pixels each), the scale the flight speeds are tuned for.
+/// </summary>
+public sealed class OnScreenPoints : Component
+{
+    public const string PointsPath = "Canvas/InGameUI/ScoreBg";
+    public const string TimerPath = "OverlayPoints/NegativeFL";
+    public const string ClockPath = "Canvas/InGameUI/Clock/ClockBG/WayPoint";
+    /// <summary>Reference pixels per unit of the flight: the camera shows 10 units over the 1920-pixel height.</summary>
+    public const float CanvasUnitsPerWorldUnit = 192f;
+    public const float BonusTimeShown = 0.7f;
+    public const float GoldSpeed = 5f;
+
+    public Transform? points;
+    public Transform? timer;
+    public Transform? clock;
+    public Transform? finishLine;
+    public OnScreenType onScreenType = OnScreenType.positive;
+    public float speed = 1.2f;
+    public float startTime;
+    public float journeyLength;
+    public Label? pointsText;
+    public Label? pointsShadowText;
+    public float timePassed;
+
+    protected override void Start()
+    {
+        points = GameObject.Find(PointsPath)?.transform;
+        timer = GameObject.Find(TimerPath)?.transform;
+        clock = GameObject.Find(ClockPath)?.transform;
+        startTime = Time.time;
+        journeyLength = points != null ? Distance(transform.position, points.position) : 0f;
+        if (onScreenType == OnScreenType.gold && clock != null) journeyLength = Distance(transform.position, clock.position);
+    }
+
+    public void SetScoreAdded(int score)
+    {
+        string text = score.ToString(CultureInfo.InvariantCulture);
+        if (pointsText != null) pointsText.text = text;
+        if (pointsShadowText != null) pointsShadowText.text = text;
+    }
+
+    protected override void Update()
+    {
+        switch (onScreenType)
+        {
+            case OnScreenType.positive: Fly(points, speed, 0.5f); break;
+            case OnScreenType.negative: Fly(timer, speed, 100f); break;
+            case OnScreenType.gold: Fly(clock, GoldSpeed, 0.2f); break;
+            case OnScreenType.bonusTime:
+                timePassed += Time.deltaTime;
+                if (timePassed > BonusTimeShown) GameObject.Destroy(gameObject);
+                break;
+        }
+    }
+
+    private void Fly(Transform? target, float factor, float arriveWithin)
+    {
+        if (target == null || target.gameObject.IsDestroyed)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        var here = transform.position;
+        var there = target.position;
+        float f = Math.Clamp((Time.time - startTime) * factor / MathF.Max(journeyLength, 1e-4f), 0f, 1f);
+        transform.position = Vector3.Lerp(here, new Vector3(there.X, there.Y, here.Z), f);
+        if (Distance(transform.position, there) < arriveWithin) GameObject.Destroy(gameObject);
+    }
+
+    /// <summary>Distance in flight units between two canvas points.</summary>
+    private static float Distance(Vector3 a, Vector3 b) =>
+        Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) / CanvasUnitsPerWorldUnit;
+}
