@@ -197,7 +197,7 @@ public sealed class HostSpeechBubble : Component
         float best = top, bestOverlap = float.MaxValue;
         for (float y = top; y >= bottom; y -= ScanStep)
         {
-            float overlap = Overlap(PanelRect(y));
+            float overlap = Overlap(PanelRect(y), includeText: true);
             if (overlap <= 0)
             {
                 best = y;
@@ -217,40 +217,48 @@ public sealed class HostSpeechBubble : Component
         new(CanvasWidth / 2f - Size.X / 2f, centreY - Size.Y / 2f, Size.X, Size.Y);
 
     /// <summary>Canvas area of every usable button (any widget a player can operate) that the rectangle covers.</summary>
-    private float Overlap(RectF area)
+    // Covering a button is never acceptable; covering a title or a big number only when nothing else is free.
+    private const float ButtonWeight = 1000f;
+    private const float TitleFontSize = 64f;
+
+    private float Overlap(RectF area, bool includeText = false)
     {
         float total = 0;
         var scenes = World.Current.Scenes;
-        total += Overlap(area, scenes.Persistent);
+        total += Overlap(area, scenes.Persistent, includeText);
         var loaded = scenes.LoadedScenes;
         for (int i = 0; i < loaded.Count; i++)
-            if (!ReferenceEquals(loaded[i], scenes.Persistent)) total += Overlap(area, loaded[i]);
+            if (!ReferenceEquals(loaded[i], scenes.Persistent)) total += Overlap(area, loaded[i], includeText);
         return total;
     }
 
-    private float Overlap(RectF area, Scene scene)
+    private float Overlap(RectF area, Scene scene, bool includeText)
     {
         float total = 0;
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i] != gameObject && roots[i].activeInHierarchy) total += Overlap(area, roots[i].transform);
+            if (roots[i] != gameObject && roots[i].activeInHierarchy) total += Overlap(area, roots[i].transform, includeText);
         return total;
     }
 
-    private float Overlap(RectF area, Transform node)
+    private float Overlap(RectF area, Transform node, bool includeText)
     {
         float total = 0;
         var components = node.gameObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Selectable widget || node is not RectTransform rect || !widget.IsInteractable()) continue;
+            if (node is not RectTransform rect) break;
+            float weight;
+            if (components[i] is Selectable widget && widget.IsInteractable()) weight = ButtonWeight;
+            else if (includeText && components[i] is Label label && label.enabled && label.fontSize >= TitleFontSize && label.text.Length > 0) weight = 1f;
+            else continue;
             rect.GetCanvasCorners(corners);
-            total += Intersection(area, Bounds(corners));
+            total += weight * Intersection(area, Bounds(corners));
         }
         for (int c = 0; c < node.childCount; c++)
         {
             var child = node.GetChild(c);
-            if (child.gameObject.activeSelf) total += Overlap(area, child);
+            if (child.gameObject.activeSelf) total += Overlap(area, child, includeText);
         }
         return total;
     }

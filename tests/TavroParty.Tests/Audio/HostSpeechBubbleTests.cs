@@ -178,4 +178,23 @@ public class HostSpeechBubbleTests
         game.Host.Tap(under.gameObject);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_screen_title_is_left_readable_when_there_is_room_but_a_button_always_wins()
+    {
+        Launch();
+        var canvas = UIBuilder.Canvas("TitledScreen");
+        var title = UIBuilder.Label(canvas.transform, "Title", "ROUND OVER", 96);
+        title.rectTransform.Place(Anchors.BottomLeft, new Vector2(0, 1400), new Vector2(1080, 290), Vector2.Zero);
+        game.Host.Step();
+        audio.PlaySoundEffect("VO_Welcome");
+        var r = bubble.CanvasRect();
+        Assert.True(r.Y + r.Height <= 1400.01f, $"the bubble ({r}) sits below the title");
+
+        // With a button filling the only place below the title, the bubble covers the title instead.
+        Screen((0f, 0f, 1080f, 1380f));
+        game.Host.Step();
+        r = bubble.CanvasRect();
+        Assert.True(r.Y >= 1379.99f, $"the bubble ({r}) keeps off the button");
+    }
 }
