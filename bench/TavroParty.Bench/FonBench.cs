@@ -49,7 +49,8 @@ public static class FonBench
         b.AppendLine($"mouth, the rest away. {Warmup} frames of play to warm up, then {HeadlessFrames} (headless) or {WindowFrames} (window) frames");
         b.AppendLine("timed at a fixed step of 1/60 s. Baseline in the same run: an empty world. Bytes/frame counts the main thread's");
         b.AppendLine("managed allocations inside the frame (the bench's own input is left out): the mean includes the frames that");
-        b.AppendLine("spawn an item, a crumb burst, a puff or a callout (object copies); the median is a typical frame.");
+        b.AppendLine("spawn an item, a points callout or a bonus-time caption (still object copies); crumbs, puffs of smoke and watch");
+        b.AppendLine("callouts are shown again once done, so they copy nothing after the first few. The median is a typical frame.");
         b.AppendLine(string.Create(CultureInfo.InvariantCulture, $"For comparison, the main menu at rest in the same run: {menuBytes:0} bytes/frame (median), so a typical frame of the round adds {Math.Max(0, medianBytes - menuBytes):0}."));
         b.AppendLine();
         b.AppendLine("| host | scene | frames | median ms | p99 ms | mean ms | bytes/frame mean | bytes/frame median | median / empty |");

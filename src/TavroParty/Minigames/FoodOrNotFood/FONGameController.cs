@@ -48,6 +48,7 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
     public GameObject? bonusTimeOnScreenHandle;
 
     [NonCopied] private Transform? canvas;
+    [NonCopied] private FONPool<OnScreenPoints>? goldWatchPool;
 
     /// <summary>Points for a food eaten <paramref name="age"/> seconds after it appeared, as the <paramref name="combo"/>-th of a run.</summary>
     public static int PointsFor(float age, int combo) => (int)MathF.Floor(2000f / (age + 1f) + (100f * combo - 100f));
@@ -179,7 +180,7 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
         Vibrate();
         DifficultyStep();
         if (crumbsGenerator != null) crumbsGenerator.canGenerate = true;
-        Callout(goldWatch);
+        GoldWatchCallout();
         if (bonusTimeOnScreenHandle != null && !bonusTimeOnScreenHandle.IsDestroyed) GameObject.Destroy(bonusTimeOnScreenHandle);
         bonusTimeOnScreenHandle = Callout(bonusTimeOnScreen);
         fONSpawnController?.SpawnPositonVacated(item.GetSpawnPosition());
@@ -297,6 +298,18 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
         copy.SetActive(true);
         return copy;
     }
+
+    /// <summary>The watch flying to the clock; finished ones are shown again rather than copied anew.</summary>
+    private void GoldWatchCallout()
+    {
+        var parent = Canvas;
+        if (goldWatch == null || parent == null) return;
+        if (goldWatchPool == null || goldWatchPool.Template != goldWatch) goldWatchPool = new FONPool<OnScreenPoints>(goldWatch);
+        goldWatchPool.Take(parent);
+    }
+
+    /// <summary>Watch callouts waiting to be shown again.</summary>
+    public int idleGoldWatchCallouts => goldWatchPool?.idleCount ?? 0;
 
     private static void Smoke(GameObject? template)
     {

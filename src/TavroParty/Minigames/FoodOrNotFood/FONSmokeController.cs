@@ -10,9 +10,10 @@ namespace TavroParty.Minigames.FoodOrNotFood;
 
 /// <summary>
 /// A short-lived puff: steam from the character's ears, gone as soon as its angry reaction ends, or the
-/// smoke where an item left, which swells and fades. Either kind is gone after one second.
+/// smoke where an item left, which swells and fades. Either kind is gone after one second. A puff made
+/// through a pool goes back to it instead of being removed, and is shown again as new.
 /// </summary>
-public sealed class FONSmokeController : Component
+public sealed class FONSmokeController : Component, IFONPooled
 {
     public const float LifeTime = 1f;
 
@@ -23,26 +24,60 @@ public sealed class FONSmokeController : Component
 
     [NonCopied] private Vector3 baseScale;
     [NonCopied] private SpriteRenderer? sprite;
+    [NonCopied] internal FONPool<FONSmokeController>? pool;
+    [NonCopied] private long takenOnFrame = -1;
+    [NonCopied] private bool finished;
 
-    protected override void Start()
+    protected override void Start() => SetUp();
+
+    private void SetUp()
     {
         characterAnimator = GameObject.FindObjectOfType<CostumeController>()?.GetComponent<Animator>();
         baseScale = transform.localScale;
         sprite = GetComponent<SpriteRenderer>();
     }
 
+    /// <summary>Back to the template's state; the pool has already put back its place, size and turn.</summary>
+    public void ResetForUse()
+    {
+        var template = pool?.Template.GetComponent<FONSmokeController>();
+        t = 0f;
+        clipInfo = "";
+        finished = false;
+        if (template != null) smokeType = template.smokeType;
+        SetUp();
+        var tint = pool?.Template.GetComponent<SpriteRenderer>();
+        if (sprite != null && tint != null) sprite.color = tint.color;
+        // A new copy first moves on the frame after it was made; a reused one waits the same.
+        takenOnFrame = Time.frameCount;
+    }
+
+    public void Settle()
+    {
+        if (pool != null) pool.Keep(this);
+        else GameObject.Destroy(gameObject);
+    }
+
+    private void Finish()
+    {
+        finished = true;
+        if (pool != null) FONPoolReturns.Return(this);
+        else GameObject.Destroy(gameObject);
+    }
+
     protected override void Update()
     {
+        if (finished || takenOnFrame == Time.frameCount) return;
         t += Time.deltaTime;
         clipInfo = characterAnimator?.currentClipName ?? "";
         if (smokeType == SmokeType.smokeEar && characterAnimator != null && clipInfo != FONCharacterController.Angry)
         {
-            GameObject.Destroy(gameObject);
+            Finish();
             return;
         }
         if (t > LifeTime)
         {
-            GameObject.Destroy(gameObject);
+            Finish();
             return;
         }
         if (smokeType == SmokeType.smokeBomb)

@@ -29,6 +29,8 @@ public sealed class FONSpawnController : Component
     public float initTime;
     public bool firstSpawned;
 
+    [NonCopied] private FONPool<FONSmokeController>? smokePool;
+
     /// <summary>Seconds between spawns for the round's elapsed time.</summary>
     public static float SpawnRateFor(float elapsed) => elapsed <= 7.5f ? 1.5f : elapsed <= 11.25f ? 1f : 0.5f;
 
@@ -126,11 +128,14 @@ public sealed class FONSpawnController : Component
         spawnPositions[positionNumber].gameObject.GetComponent<FONSpawnPosition>()?.SetStatus(FONSpawnPosition.Free);
     }
 
-    /// <summary>The puff of smoke where an item left its spawn point.</summary>
+    /// <summary>The puff of smoke where an item left its spawn point; faded puffs are shown again.</summary>
     public void InstantiateSmoke(int positionNumber)
     {
         if (smoke == null || positionNumber < 0 || positionNumber >= spawnPositions.Count) return;
-        var copy = GameObject.Instantiate(smoke, spawnPositions[positionNumber].position);
-        copy.SetActive(true);
+        if (smokePool == null || smokePool.Template != smoke) smokePool = new FONPool<FONSmokeController>(smoke);
+        smokePool.Take(spawnPositions[positionNumber].position);
     }
+
+    /// <summary>Faded puffs waiting to be shown again.</summary>
+    public int idleSmokeCount => smokePool?.idleCount ?? 0;
 }

@@ -11,9 +11,10 @@ namespace TavroParty.Minigames.FoodOrNotFood;
 /// taken gold watch to the clock; the bonus-time caption just pops up for a moment. Each frame the flight
 /// closes a share of the remaining way that grows with its age, so it starts briskly and settles in.
 /// Distances are measured in world-sized canvas units (<see cref="CanvasUnitsPerWorldUnit"/> reference
-/// pixels each), the scale the flight speeds are tuned for.
+/// pixels each), the scale the flight speeds are tuned for. One made through a pool goes back to it at the
+/// end instead of being removed, and sets out again as new when it is next taken.
 /// </summary>
-public sealed class OnScreenPoints : Component
+public sealed class OnScreenPoints : Component, IFONPooled
 {
     public const string PointsPath = "Canvas/InGameUI/ScoreBg";
     public const string TimerPath = "OverlayPoints/NegativeFL";
@@ -35,7 +36,14 @@ public sealed class OnScreenPoints : Component
     public Label? pointsShadowText;
     public float timePassed;
 
-    protected override void Start()
+    [NonCopied] internal FONPool<OnScreenPoints>? pool;
+    [NonCopied] private long takenOnFrame = -1;
+    [NonCopied] private bool setUpPending;
+    [NonCopied] private bool finished;
+
+    protected override void Start() => SetUp();
+
+    private void SetUp()
     {
         points = GameObject.Find(PointsPath)?.transform;
         timer = GameObject.Find(TimerPath)?.transform;
@@ -43,6 +51,39 @@ public sealed class OnScreenPoints : Component
         startTime = Time.time;
         journeyLength = points != null ? Distance(transform.position, points.position) : 0f;
         if (onScreenType == OnScreenType.gold && clock != null) journeyLength = Distance(transform.position, clock.position);
+    }
+
+    /// <summary>
+    /// Back to the template's state. Its flight is measured on the frame after it was taken, the frame a new
+    /// copy would start on, so a reused callout flies exactly as a new one.
+    /// </summary>
+    public void ResetForUse()
+    {
+        var template = pool?.Template.GetComponent<OnScreenPoints>();
+        if (template != null)
+        {
+            onScreenType = template.onScreenType;
+            speed = template.speed;
+        }
+        timePassed = 0f;
+        startTime = 0f;
+        journeyLength = 0f;
+        finished = false;
+        setUpPending = true;
+        takenOnFrame = Time.frameCount;
+    }
+
+    public void Settle()
+    {
+        if (pool != null) pool.Keep(this);
+        else GameObject.Destroy(gameObject);
+    }
+
+    private void Finish()
+    {
+        finished = true;
+        if (pool != null) FONPoolReturns.Return(this);
+        else GameObject.Destroy(gameObject);
     }
 
     public void SetScoreAdded(int score)
@@ -54,6 +95,12 @@ public sealed class OnScreenPoints : Component
 
     protected override void Update()
     {
+        if (finished || takenOnFrame == Time.frameCount) return;
+        if (setUpPending)
+        {
+            setUpPending = false;
+            SetUp();
+        }
         switch (onScreenType)
         {
             case OnScreenType.positive: Fly(points, speed, 0.5f); break;
@@ -61,7 +108,7 @@ public sealed class OnScreenPoints : Component
             case OnScreenType.gold: Fly(clock, GoldSpeed, 0.2f); break;
             case OnScreenType.bonusTime:
                 timePassed += Time.deltaTime;
-                if (timePassed > BonusTimeShown) GameObject.Destroy(gameObject);
+                if (timePassed > BonusTimeShown) Finish();
                 break;
         }
     }
@@ -70,14 +117,14 @@ public sealed class OnScreenPoints : Component
     {
         if (target == null || target.gameObject.IsDestroyed)
         {
-            GameObject.Destroy(gameObject);
+            Finish();
             return;
         }
         var here = transform.position;
         var there = target.position;
         float f = Math.Clamp((Time.time - startTime) * factor / MathF.Max(journeyLength, 1e-4f), 0f, 1f);
         transform.position = Vector3.Lerp(here, new Vector3(there.X, there.Y, here.Z), f);
-        if (Distance(transform.position, there) < arriveWithin) GameObject.Destroy(gameObject);
+        if (Distance(transform.position, there) < arriveWithin) Finish();
     }
 
     /// <summary>Distance in flight units between two canvas points.</summary>
