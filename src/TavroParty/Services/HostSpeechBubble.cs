@@ -74,7 +74,8 @@ public sealed class HostSpeechBubble : Component
         var bubble = UIBuilder.Image(panel, "Bubble", bubbleSprite, new Vector2(830f, 270f));
         bubble.type = ImageType.Sliced;
         bubble.raycastTarget = false;
-        bubble.rectTransform.Place(Anchors.BottomRight, Vector2.Zero, new Vector2(830f, 270f), new Vector2(1f, 0f));
+        // Beside the picture, stretching with the panel so a narrow bubble still holds its words.
+        bubble.rectTransform.Stretch(left: Size.X - 830f, bottom: 0f, right: 0f, top: Size.Y - 270f);
 
         var avatar = UIBuilder.Image(panel, "Avatar", new UISprite(TextureLibrary.LoadFit(AvatarArt, 220, 220)), new Vector2(220f, 220f));
         avatar.preserveAspect = true;
@@ -154,7 +155,7 @@ public sealed class HostSpeechBubble : Component
         if (sinceRecheck >= RecheckSeconds)
         {
             sinceRecheck = 0;
-            if (Overlap(PanelRect(panel.anchoredPosition.Y)) > 0) Place();
+            if (Overlap(CanvasRect()) > 0) Place();
         }
         Animate();
     }
@@ -169,7 +170,7 @@ public sealed class HostSpeechBubble : Component
     }
 
     /// <summary>The bubble's rectangle on the canvas now (x, y of the lower-left corner, width, height).</summary>
-    public RectF CanvasRect() => PanelRect(panel.anchoredPosition.Y);
+    public RectF CanvasRect() => PanelRect(panel.anchoredPosition.X, panel.anchoredPosition.Y, panel.sizeDelta.X);
 
     private void Listen()
     {
@@ -189,32 +190,45 @@ public sealed class HostSpeechBubble : Component
         panel.localScale = new Vector3(pop, pop, 1f);
     }
 
-    /// <summary>From just below the counters downwards, the first height where the bubble covers no button; else the least covered.</summary>
+    /// <summary>
+    /// From just below the counters downwards, the first place where the bubble covers no button (and, when
+    /// it can, no title): the full-width bubble first, then a narrower one on the left or the right of the
+    /// screen, since dense screens (settings rows) leave no full-width gap. Else the least covered place.
+    /// </summary>
     private void Place()
     {
         float top = CanvasHeight - ReservedTop - Size.Y / 2f;
         float bottom = Size.Y / 2f + Margin;
-        float best = top, bestOverlap = float.MaxValue;
-        for (float y = top; y >= bottom; y -= ScanStep)
+        float bestX = CanvasWidth / 2f, bestY = top, bestWidth = Size.X, bestOverlap = float.MaxValue;
+        for (int layout = 0; layout < Layouts.Length && bestOverlap > 0; layout++)
         {
-            float overlap = Overlap(PanelRect(y), includeText: true);
-            if (overlap <= 0)
+            var (centreX, width) = Layouts[layout];
+            for (float y = top; y >= bottom; y -= ScanStep)
             {
-                best = y;
-                bestOverlap = 0;
-                break;
-            }
-            if (overlap < bestOverlap)
-            {
-                best = y;
-                bestOverlap = overlap;
+                float overlap = Overlap(PanelRect(centreX, y, width), includeText: true);
+                if (overlap < bestOverlap)
+                {
+                    (bestX, bestY, bestWidth, bestOverlap) = (centreX, y, width, overlap);
+                    if (overlap <= 0) break;
+                }
             }
         }
-        panel.anchoredPosition = new Vector2(CanvasWidth / 2f, best);
+        panel.anchoredPosition = new Vector2(bestX, bestY);
+        panel.sizeDelta = new Vector2(bestWidth, Size.Y);
     }
 
-    private static RectF PanelRect(float centreY) =>
-        new(CanvasWidth / 2f - Size.X / 2f, centreY - Size.Y / 2f, Size.X, Size.Y);
+    private const float NarrowWidth = 640f;
+
+    /// <summary>Where the bubble may sit: (centre x, width), widest first.</summary>
+    private static readonly (float centreX, float width)[] Layouts =
+    {
+        (CanvasWidth / 2f, Size.X),
+        (CanvasWidth / 2f - Size.X / 2f + NarrowWidth / 2f, NarrowWidth),
+        (CanvasWidth / 2f + Size.X / 2f - NarrowWidth / 2f, NarrowWidth),
+    };
+
+    private static RectF PanelRect(float centreX, float centreY, float width) =>
+        new(centreX - width / 2f, centreY - Size.Y / 2f, width, Size.Y);
 
     /// <summary>Canvas area of every usable button (any widget a player can operate) that the rectangle covers.</summary>
     // Covering a button is never acceptable; covering a title or a big number only when nothing else is free.

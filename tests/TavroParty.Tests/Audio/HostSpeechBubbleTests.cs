@@ -197,4 +197,19 @@ public class HostSpeechBubbleTests
         r = bubble.CanvasRect();
         Assert.True(r.Y >= 1379.99f, $"the bubble ({r}) keeps off the button");
     }
+
+    [Fact]
+    public void On_a_screen_of_rows_with_buttons_on_the_right_the_bubble_narrows_beside_them()
+    {
+        Launch();
+        var rows = new List<(float, float, float, float)>();
+        for (int row = 0; row < 9; row++) rows.Add((700f, 100f + row * 170f, 300f, 120f));
+        var made = Screen(rows.ToArray());
+        game.Host.Step();
+        audio.PlaySoundEffect("VO_Welcome");
+        var r = bubble.CanvasRect();
+        foreach (var b in made) Assert.False(Overlaps(r, RectOf(b)), $"the bubble ({r}) covers {b.name}");
+        Assert.True(r.Width < 1000f, "a full-width bubble cannot fit between these rows");
+        Assert.True(bubble.words.rectTransform.width < r.Width, "the words stay inside the narrow bubble");
+    }
 }
