@@ -458,13 +458,7 @@ public class MiniGameUI : Component, IRoundScreenFlow
 
     public void ShowNoAdsAvailablePopup() => noAdsAvailablePopup?.SetActive(true);
 
-    public void HandleShowNewMinigameButton()
-    {
-        if (unlockedMinigame is not MiniGame game || game == MiniGame.FoodOrNotFood) return;
-        Time.timeScale = 1f;
-        AudioManager.instance?.PlayMusic(MinigamesLibrary.GetMusicTrack(game), false);
-        World.Current.Scenes.LoadScene(MinigamesLibrary.GetSceneIndex(game));
-    }
+    public void HandleShowNewMinigameButton() => RoundExits.PlayNewMinigame(unlockedMinigame);
 
     public void HandleRestartButton()
     {
@@ -509,10 +503,8 @@ public class MiniGameUI : Component, IRoundScreenFlow
         isHomeSequenceRunning = true;
         yield return new WaitUntil(() => isAdDone);
         isHomeSequenceRunning = false;
-        // The pause menu's home leaves a stopped clock behind; the main menu must run.
-        Time.timeScale = 1f;
-        World.Current.Scenes.LoadScene(SceneIndexes.MainMenu);
+        RoundExits.LoadMainMenu();
     }
 
-    private static int CurrentRank() => (GameManager.instance?.profileManager ?? PlayerProfileManager.instance)?.GetPlayerRank() ?? 1;
+    private static int CurrentRank() => RoundExits.CurrentRank();
 }

@@ -222,13 +222,7 @@ public sealed class MinigameUIController : Component, IRoundScreenFlow
         pauseGameScreen?.SetActive(show);
     }
 
-    public void HandleShowNewMinigameButton()
-    {
-        if (unlockedMinigame is not MiniGame game || game == MiniGame.FoodOrNotFood) return;
-        Time.timeScale = 1f;
-        AudioManager.instance?.PlayMusic(MinigamesLibrary.GetMusicTrack(game), false);
-        World.Current.Scenes.LoadScene(MinigamesLibrary.GetSceneIndex(game));
-    }
+    public void HandleShowNewMinigameButton() => RoundExits.PlayNewMinigame(unlockedMinigame);
 
     public void HandleRestartButton()
     {
@@ -264,9 +258,8 @@ public sealed class MinigameUIController : Component, IRoundScreenFlow
         isHomeSequenceRunning = true;
         yield return new WaitUntil(() => isAdDone);
         isHomeSequenceRunning = false;
-        Time.timeScale = 1f;
-        World.Current.Scenes.LoadScene(SceneIndexes.MainMenu);
+        RoundExits.LoadMainMenu();
     }
 
-    private static int CurrentRank() => (GameManager.instance?.profileManager ?? PlayerProfileManager.instance)?.GetPlayerRank() ?? 1;
+    private static int CurrentRank() => RoundExits.CurrentRank();
 }
