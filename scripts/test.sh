@@ -36,5 +36,10 @@ passed=$(grep -E '^\s*succeeded: [0-9]+' "$log" | tail -1 | grep -oE '[0-9]+' ||
 failed=$(grep -E '^\s*failed: [0-9]+' "$log" | tail -1 | grep -oE '[0-9]+' || echo 0)
 passed=${passed:-0}; failed=${failed:-0}
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+# The log is long; repeat each failure with its first lines of detail so the end of the output says what broke.
+if grep -qE '^failed ' "$log"; then
+  echo "Failures:"
+  grep -E -A8 '^failed ' "$log" | cut -c1-300
+fi
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ]

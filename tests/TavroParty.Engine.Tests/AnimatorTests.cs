@@ -352,13 +352,14 @@ public class AnimatorTests
         foreach (var a in animators) a.SetTrigger("Splash"); // first plays bind their clips
         host.Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 100; frame++)
+        long allocated = Allocations.Steady(() =>
         {
-            if (frame % 10 == 0) animators[frame / 10].SetTrigger("Splash");
-            system.Animate();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 100; frame++)
+            {
+                if (frame % 10 == 0) animators[frame / 10].SetTrigger("Splash");
+                system.Animate();
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(strokes > 40);

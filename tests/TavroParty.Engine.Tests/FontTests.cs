@@ -193,14 +193,15 @@ public class FontTests
         Fonts.Layout(text, 36, 300, true, layout);
         TextFitter.FitSize(Fonts, text, 500, 300, 10, 80, true, 0.5f, layout);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        long allocated = Allocations.Steady(() =>
         {
-            Fonts.Layout(text, 36, 300, true, layout);
-            Fonts.Measure(text, 36);
-            TextFitter.FitSize(Fonts, text, 500, 300, 10, 80, true, 0.5f, layout);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10; i++)
+            {
+                Fonts.Layout(text, 36, 300, true, layout);
+                Fonts.Measure(text, 36);
+                TextFitter.FitSize(Fonts, text, 500, 300, 10, 80, true, 0.5f, layout);
+            }
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -123,9 +123,7 @@ public class ParticleTests
         }
 
         host.Step(120); // pools, buffers and caches grow to their working size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => host.Step(100));
 
         Assert.True(fx.particleCount > 50);
         Assert.Equal(0, allocated);

@@ -219,9 +219,7 @@ public class PhysicsContactTests
         var physics = host.World.GetSystem<PhysicsSystem>();
         Assert.Equal(60, physics.ContactCount);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) physics.FixedStep(0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => { for (int i = 0; i < 100; i++) physics.FixedStep(0.02f); });
 
         Assert.Equal(0, allocated);
         Assert.Equal(60, physics.ContactCount);

@@ -214,14 +214,15 @@ public class TweenTests
         for (int i = 0; i < 20; i++) { Tween.Value(0, 1, 0.1f, sink).OnComplete(onDone); system.Animate(); }
         host.Step(20);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 100; frame++)
+        long allocated = Allocations.Steady(() =>
         {
-            Tween.Value(0, 1, 0.1f, sink).OnComplete(onDone);
-            Tween.MoveBy(targets[frame % 50].transform, new Vector3(0, 0.1f, 0), 0.2f);
-            system.Animate();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 100; frame++)
+            {
+                Tween.Value(0, 1, 0.1f, sink).OnComplete(onDone);
+                Tween.MoveBy(targets[frame % 50].transform, new Vector3(0, 0.1f, 0), 0.2f);
+                system.Animate();
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(completions > 90);

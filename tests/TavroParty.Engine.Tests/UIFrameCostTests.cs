@@ -39,11 +39,10 @@ public class UIFrameCostTests
         }
 
         Scenario();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Scenario();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int scenarios = 1;
+        long allocated = Allocations.Steady(() => { Scenario(); scenarios++; });
         Assert.Equal(0, allocated);
-        Assert.Equal(2, flips);
-        Assert.True(toggle.isOn);
+        Assert.Equal(scenarios, flips);
+        Assert.Equal(scenarios % 2 == 0, toggle.isOn);
     }
 }

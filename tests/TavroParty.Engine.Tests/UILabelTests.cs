@@ -163,9 +163,7 @@ public class UILabelTests
             labels.Add(l);
         }
         host.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => host.Step(60));
         Assert.Equal(0, allocated);
 
         int glyphs = labels[3].glyphCount;

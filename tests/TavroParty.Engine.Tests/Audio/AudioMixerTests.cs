@@ -367,10 +367,11 @@ public class AudioMixerTests
         var buffer = new float[1024 * 2];
         mixer.Mix(buffer, 1024);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) mixer.Mix(buffer, 1024);
-        mixer.Advance(0.5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 100; i++) mixer.Mix(buffer, 1024);
+            mixer.Advance(0.5);
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -13,8 +13,6 @@ public class AudioSystemFrameTests
         var clip = AudioClip.FromSamples("tone", new float[44100], 44100);
         audio.Mixer.Play(clip, AudioBus.Music, loop: true);
         host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => host.Step(300)));
     }
 }

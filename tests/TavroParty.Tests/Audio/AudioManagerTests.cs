@@ -330,9 +330,7 @@ public class AudioManagerTests
         game.Host.Step();
         using (new LogCapture()) audio.PlaySoundEffect("Counting");
         for (int warm = 0; warm < 3; warm++) PlayRound();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 60; frame++) PlayRound();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int frame = 0; frame < 60; frame++) PlayRound(); }));
 
         void PlayRound()
         {
