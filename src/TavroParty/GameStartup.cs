@@ -30,7 +30,19 @@ public static class GameStartup
             Log.Error($"The profile store '{DataFolder.PreferencesPath}' could not be opened ({e.Message}); this run plays from memory and will not be saved.");
             UserController.store = new MemoryPreferenceStore();
         }
+        if (options.StartRank is int rank) SeedStartRank(UserController.store, rank);
         GameManager.device = new DeviceServices();
         Log.Info($"Data folder: {DataFolder.FolderPath}");
+    }
+
+    /// <summary>
+    /// Lets a tester reach a minigame's unlock rank without grinding rounds. Only a profile that has never
+    /// earned XP is touched, so pointing the option at a real profile never rewinds or inflates it.
+    /// </summary>
+    public static void SeedStartRank(IPreferenceStore store, int rank)
+    {
+        if (store.HasKey(Constants.Prefs.xp)) return;
+        store.SetInt(Constants.Prefs.xp, XPCalculator.GetXPRequiredForRank(rank));
+        Log.Info($"Development: the new profile starts at rank {rank}.");
     }
 }

@@ -59,6 +59,9 @@ public class CommandLineOptionsTests
     [InlineData("--headless --script s.txt --screenshot a.png", "cannot go with --headless")]
     [InlineData("--help=yes", "takes no value")]
     [InlineData("--data-dir=", "non-empty")]
+    [InlineData("--start-rank 0", "from 1 to 100")]
+    [InlineData("--start-rank 101", "from 1 to 100")]
+    [InlineData("--start-rank three", "from 1 to 100")]
     public void A_wrong_command_line_names_what_is_wrong(string line, string fragment)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse(line.Split(' ')));

@@ -73,3 +73,20 @@ public class GameStartTests : IDisposable
         Assert.Single(GameObject.FindObjectsOfType<GameManager>());
     }
 }
+
+/// <summary>The development start rank: a new profile begins at the rank's XP, a profile with XP keeps it.</summary>
+public class StartRankTests
+{
+    [Theory]
+    [InlineData(null, 3, 515)]
+    [InlineData(0, 6, 0)]
+    [InlineData(4000, 6, 4000)]
+    public void Only_a_profile_without_XP_is_seeded(int? storedXP, int rank, int expectedXP)
+    {
+        var store = new MemoryPreferenceStore();
+        if (storedXP is int xp) store.SetInt(Constants.Prefs.xp, xp);
+        GameStartup.SeedStartRank(store, rank);
+        Assert.Equal(expectedXP, store.GetInt(Constants.Prefs.xp));
+        if (storedXP == null) Assert.Equal(rank, XPCalculator.GetRank(store.GetInt(Constants.Prefs.xp)));
+    }
+}

@@ -16,6 +16,7 @@ public sealed class CommandLineOptions
         "  --headless            play the script without a window (needs --script)\n" +
         "  --showcase            open the engine showcase instead of the game\n" +
         "  --wardrobe-sheet FILE save a PNG of every costume item on both characters, then exit\n" +
+        "  --start-rank N        development: a new profile starts at rank N (1-100) instead of 1\n" +
         "  --help                show this text\n";
 
     private CommandLineOptions(HostOptions host, bool showHelp, string? wardrobeSheetPath)
@@ -95,6 +96,14 @@ public sealed class CommandLineOptions
                         float s = Seconds(name, Value(args, ref i, name, inlineValue), allowZero: false);
                         if (s > 1f) throw new CommandLineException($"option --fixed-step must be at most 1 second, not {s.ToString(CultureInfo.InvariantCulture)}");
                         host.FixedStep = s;
+                        break;
+                    }
+                case "--start-rank":
+                    {
+                        var v = Value(args, ref i, name, inlineValue);
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var rank) || rank < 1 || rank > 100)
+                            throw new CommandLineException($"option --start-rank needs a rank from 1 to 100, not '{v}'");
+                        host.StartRank = rank;
                         break;
                     }
                 default:

@@ -22,6 +22,8 @@ public sealed class HostOptions
     public bool Headless { get; set; }
     /// <summary>Open the engine showcase scene instead of the game.</summary>
     public bool Showcase { get; set; }
+    /// <summary>Development: a profile created by this run starts at this rank (its XP set to the rank's threshold).</summary>
+    public int? StartRank { get; set; }
 
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
