@@ -27,7 +27,7 @@ public sealed class DesktopHost
     private bool mouseDown;
     private Vector2 lastWindowMouse = new(float.NaN, float.NaN);
     private int mouseWindowWidth;
-    private bool closeRequested;
+    private volatile bool closeRequested;
     private int exitCode;
 
     public DesktopHost(HostOptions options, InputScript? script = null)
@@ -52,7 +52,7 @@ public sealed class DesktopHost
     /// <summary>After every presented frame.</summary>
     public event Action<DesktopHost>? FrameEnded;
 
-    /// <summary>Ends the loop after the current frame.</summary>
+    /// <summary>Ends the loop after the current frame (any thread: a stop signal).</summary>
     public void RequestClose() => closeRequested = true;
 
     /// <summary>Saves the next drawn frame as a PNG at the path (as a script's screenshot command does).</summary>
@@ -107,7 +107,7 @@ public sealed class DesktopHost
         {
             RL.SetConfigFlags(flags);
             RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
-            if (!RL.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened (is there a display?).");
+            if (!RL.IsWindowReady()) throw new WindowUnavailableException("the game window could not be opened (the display refused it); run with --headless --script FILE, or under a virtual screen");
         }
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);

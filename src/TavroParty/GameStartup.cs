@@ -3,36 +3,140 @@ using TavroParty.Engine.Device;
 using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Rendering;
+using TavroParty.Engine.Scenes;
 using TavroParty.Engine.Storage;
 
 namespace TavroParty;
 
 /// <summary>
-/// What the game needs from the machine before scene 0: its data folder, the player's store, the art
-/// cache and the settings file. A store that cannot open falls back to memory so the game still plays,
-/// and says loudly that this run will not be remembered.
+/// What the game needs from the machine before scene 0: its assets, its data folder (held by one running
+/// copy at a time), the player's store, the art cache and the settings file. A data folder that cannot be
+/// made stops the launch with one line; a store that cannot be written plays from memory and says loudly,
+/// up front, that this run will not be remembered. <see cref="Shutdown"/> closes the store cleanly.
 /// </summary>
 public static class GameStartup
 {
+    /// <summary>Exit code of a launch the machine cannot host (no data folder, no display, no assets).</summary>
+    public const int ExitUnfitMachine = 3;
+    /// <summary>Exit code of a second copy started on a data folder another copy is using.</summary>
+    public const int ExitAlreadyRunning = 4;
+
+    private static DataFolderLock? folderLock;
+
     public static GameSettings Settings { get; private set; } = GameSettings.Empty;
 
+    /// <summary>True once <see cref="Prepare"/> has read the settings file (nothing needs to read it again).</summary>
+    public static bool Prepared { get; private set; }
+
+    /// <summary>Every key the settings file may hold; anything else is reported as a likely typo.</summary>
+    public static readonly string[] KnownSettingKeys =
+    {
+        Menus.MenuLinks.PrivacyPolicyKey, Menus.MenuLinks.TermsOfServiceKey, Menus.MenuLinks.StorePageKey, Menus.MenuLinks.AdNetworkPrivacyKey,
+        Services.AdsSettings.AvailabilityKey, Services.AdsSettings.ChanceKey, Services.AdsSettings.AppKeyKey, Services.AdsSettings.BreakSecondsKey,
+    };
+
+    /// <summary>Readies the machine for a run; a problem the player must fix throws <see cref="StartupException"/> with one line.</summary>
     public static void Prepare(HostOptions options)
     {
-        if (options.DataDir != null) DataFolder.Override = Path.GetFullPath(options.DataDir);
-        TextureLibrary.CacheFolder = Path.Combine(DataFolder.FolderPath, "cache", "raster");
-        Settings = GameSettings.Load(DataFolder.SettingsPath);
+        CheckAssets(AssetLibrary.DefaultRoot);
+        if (options.DataDir != null) DataFolder.Override = options.DataDir;
+        string folder;
         try
         {
-            UserController.store = SqlitePreferenceStore.Open(DataFolder.PreferencesPath);
+            folder = DataFolder.Prepare();
+        }
+        catch (DataFolderException e)
+        {
+            throw new StartupException(e.Message, ExitUnfitMachine);
+        }
+        DataFolder.Override = folder;
+
+        bool readOnly;
+        try
+        {
+            var outcome = DataFolderLock.TryAcquire(folder, out folderLock);
+            if (outcome == DataFolderLock.Outcome.InUse)
+            {
+                throw new StartupException(
+                    $"TavroParty is already running with the data folder '{folder}'; close that copy first, or start this one with {DataFolder.CommandLineOption} <another folder>",
+                    ExitAlreadyRunning);
+            }
+            readOnly = outcome == DataFolderLock.Outcome.ReadOnly;
         }
         catch (IOException e)
         {
-            Log.Error($"The profile store '{DataFolder.PreferencesPath}' could not be opened ({e.Message}); this run plays from memory and will not be saved.");
-            UserController.store = new MemoryPreferenceStore();
+            throw new StartupException($"cannot use the data folder '{folder}': {e.Message}; start the game with {DataFolder.CommandLineOption} <a folder you can write>", ExitUnfitMachine);
         }
+
+        TextureLibrary.CacheFolder = Path.Combine(folder, "cache", "raster");
+        var storePath = DataFolder.PreferencesPath;
+        if (readOnly)
+        {
+            PlayFromMemory(storePath, $"the data folder '{folder}' cannot be written");
+        }
+        else
+        {
+            try
+            {
+                UserController.store = SqlitePreferenceStore.Open(storePath);
+            }
+            catch (StoreReadOnlyException e)
+            {
+                PlayFromMemory(storePath, e.Message);
+            }
+            catch (IOException e)
+            {
+                Log.Error($"The profile store '{storePath}' could not be opened ({e.Message}); this run plays from memory and will not be saved.");
+                UserController.store = new MemoryPreferenceStore();
+            }
+        }
+        // Read once, after the store, so a line about the profile is the first a player sees.
+        Settings = GameSettings.Load(DataFolder.SettingsPath);
+        Settings.WarnUnknownKeys(KnownSettingKeys);
+        Prepared = true;
         if (options.StartRank is int rank) SeedStartRank(UserController.store, rank);
         GameManager.device = new DeviceServices();
-        Log.Info($"Data folder: {DataFolder.FolderPath}");
+        Log.Info($"Data folder: {folder}");
+    }
+
+    private static void PlayFromMemory(string storePath, string reason)
+    {
+        Log.Error($"NOTHING WILL BE SAVED: {reason}. This run plays from memory with the profile as it was; " +
+                  $"make the folder writable or start the game with {DataFolder.CommandLineOption} <a folder you can write>.");
+        UserController.store = SqlitePreferenceStore.ReadCopy(storePath);
+    }
+
+    /// <summary>A calm moment (the profile loaded, a scene changed): the store folds its log into its file off the frame.</summary>
+    public static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (UserController.store is SqlitePreferenceStore sqlite) sqlite.CheckpointSoon();
+    }
+
+    /// <summary>
+    /// The end of a run (window closed, Quit, a stop signal): the store writes what waits, checkpoints and
+    /// closes, so the store file alone holds the profile; then the folder's lock is let go.
+    /// </summary>
+    public static void Shutdown()
+    {
+        try
+        {
+            UserController.store.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            Log.Error($"The profile store could not be closed cleanly: {e.Message}");
+        }
+        folderLock?.Dispose();
+        folderLock = null;
+    }
+
+    /// <summary>Without its assets folder the game has no pictures, text or sound: one line at start, not a crash in a round.</summary>
+    public static void CheckAssets(string assetsRoot)
+    {
+        if (Directory.Exists(Path.Combine(assetsRoot, "art")) && Directory.Exists(Path.Combine(assetsRoot, "fonts"))) return;
+        throw new StartupException(
+            $"the game's assets folder '{assetsRoot}' is missing or incomplete (it needs art/ and fonts/); reinstall the game or run it from its build folder",
+            ExitUnfitMachine);
     }
 
     /// <summary>
@@ -45,4 +149,12 @@ public static class GameStartup
         store.SetInt(Constants.Prefs.xp, XPCalculator.GetXPRequiredForRank(rank));
         Log.Info($"Development: the new profile starts at rank {rank}.");
     }
+}
+
+/// <summary>A launch the player must fix before the game can run: one line and an exit code.</summary>
+public sealed class StartupException : Exception
+{
+    public StartupException(string message, int exitCode) : base(message) => ExitCode = exitCode;
+
+    public int ExitCode { get; }
 }

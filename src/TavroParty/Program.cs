@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Raylib;
 using TavroParty.Showcase;
@@ -36,22 +37,79 @@ if (options.ScriptPath != null)
     }
 }
 
+// Before anything touches the data folder: a window needs a display, or the window library crashes.
+if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
+{
+    Console.Error.WriteLine($"TavroParty: {noDisplay}");
+    return TavroParty.GameStartup.ExitUnfitMachine;
+}
+
 IGameDefinition game;
 if (options.Showcase) game = new ShowcaseGame();
 else
 {
-    TavroParty.GameStartup.Prepare(options);
+    try
+    {
+        TavroParty.GameStartup.Prepare(options);
+    }
+    catch (TavroParty.StartupException e)
+    {
+        Console.Error.WriteLine($"TavroParty: {e.Message}");
+        return e.ExitCode;
+    }
     game = new TavroParty.Scenes.TavroGame();
 }
 options.OpenAudio ??= static world => TavroParty.Engine.Raylib.Audio.RaylibAudio.Attach(world);
 
-if (options.Headless)
+// Ctrl+C, a closed terminal or a stop from the system end the run like closing the window: the store is
+// written, checkpointed and closed on the way out.
+int stopSignal = 0;
+Action? stop = null;
+PosixSignalRegistration Stopping(PosixSignal signal, int number) => PosixSignalRegistration.Create(signal, context =>
 {
-    var headless = new HeadlessHost(options.Seed ?? script?.Seed ?? options.ResolveSeed(), options.WindowWidth, options.WindowHeight);
-    headless.Play(script!, game, options.Seed, options.FixedStep);
-    return 0;
+    context.Cancel = true;
+    stopSignal = number;
+    stop?.Invoke();
+});
+using var onInterrupt = Stopping(PosixSignal.SIGINT, 2);
+using var onTerminate = Stopping(PosixSignal.SIGTERM, 15);
+using var onHangUp = Stopping(PosixSignal.SIGHUP, 1);
+
+int exitCode;
+try
+{
+    if (options.Headless)
+    {
+        var headless = new HeadlessHost(options.Seed ?? script?.Seed ?? options.ResolveSeed(), options.WindowWidth, options.WindowHeight);
+        stop = headless.RequestStop;
+        headless.Play(script!, game, options.Seed, options.FixedStep);
+        exitCode = 0;
+    }
+    else
+    {
+        var desktop = new DesktopHost(options, script);
+        stop = desktop.RequestClose;
+        TavroParty.Menus.MenuServices.quitApplication = desktop.RequestClose;
+        if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
+        try
+        {
+            exitCode = desktop.Run(game);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"TavroParty: {e.Message}");
+            exitCode = TavroParty.GameStartup.ExitUnfitMachine;
+        }
+    }
 }
-var desktop = new DesktopHost(options, script);
-TavroParty.Menus.MenuServices.quitApplication = desktop.RequestClose;
-if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
-return desktop.Run(game);
+catch (Exception e) when (e is not OutOfMemoryException)
+{
+    // Still a crash, but the profile is closed cleanly below before the process ends.
+    Console.Error.WriteLine($"TavroParty: the game stopped on an error: {e}");
+    exitCode = 70;
+}
+finally
+{
+    if (!options.Showcase) TavroParty.GameStartup.Shutdown();
+}
+return stopSignal != 0 ? 128 + stopSignal : exitCode;

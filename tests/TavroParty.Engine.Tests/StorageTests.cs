@@ -124,7 +124,7 @@ public sealed class StorageTests : IDisposable
         using var store = SqlitePreferenceStore.Open(path);
         Assert.Equal("2", store.ReadPragma("synchronous"));
         Assert.Equal("wal", store.ReadPragma("journal_mode"));
-        Assert.Equal("5000", store.ReadPragma("busy_timeout"));
+        Assert.Equal(SqlitePreferenceStore.FrameBusyTimeoutMilliseconds.ToString(), store.ReadPragma("busy_timeout"));
     }
 
     public static TheoryData<string> DamagedFiles => new() { "random bytes", "short text", "other tables", "other prefs schema", "damaged pages" };

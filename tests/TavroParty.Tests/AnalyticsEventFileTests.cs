@@ -92,3 +92,34 @@ public class AnalyticsEventFileTests : IDisposable
         Assert.Contains("Kept", File.ReadAllText(file.CurrentPath));
     }
 }
+
+/// <summary>A disk that says "no space": the batch is kept for later, one line is logged, nothing is thrown.</summary>
+public class AnalyticsFullDiskTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tavro-eventfull-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_full_disk_keeps_the_batch_and_writes_it_once_there_is_room()
+    {
+        if (!File.Exists("/dev/full")) Assert.Skip("No /dev/full on this system to stand for a full disk.");
+        using var log = new TavroParty.Tests.Support.LogCapture();
+        var events = Path.Combine(folder, AnalyticsEventFile.FileName);
+        File.CreateSymbolicLink(events, "/dev/full");
+        using var file = new AnalyticsEventFile(folder, flushInterval: TimeSpan.Zero);
+        var when = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        for (int i = 0; i < 5; i++) file.Append(when, "E" + i, null);
+
+        file.Flush();
+        file.Flush();
+
+        Assert.Equal(5, file.PendingCount);
+        Assert.Single(log.All, l => l.Contains("could not write events to " + events));
+
+        File.Delete(events);
+        file.Flush();
+        Assert.Equal(0, file.PendingCount);
+        Assert.Equal(new[] { "E0", "E1", "E2", "E3", "E4" }, File.ReadAllLines(events).Select(l => l.Split('"')[7]));
+    }
+}

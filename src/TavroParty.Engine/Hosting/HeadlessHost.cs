@@ -20,6 +20,11 @@ public sealed class HeadlessHost
     public World World { get; }
     public float StepSeconds { get; set; } = 1f / 60f;
 
+    private volatile bool stopRequested;
+
+    /// <summary>Ends <see cref="Play"/> after the current frame (any thread: a stop signal).</summary>
+    public void RequestStop() => stopRequested = true;
+
     public void Start(IGameDefinition game)
     {
         World.MakeCurrent();
@@ -117,7 +122,7 @@ public sealed class HeadlessHost
         if ((step ?? script.FixedStep) is float f) StepSeconds = f;
         if (game != null) Start(game);
         var player = new InputScriptPlayer(script);
-        while (!player.IsFinished && !player.QuitRequested)
+        while (!player.IsFinished && !player.QuitRequested && !stopRequested)
         {
             player.BeforeFrame(World, StepSeconds);
             World.Frame(StepSeconds);

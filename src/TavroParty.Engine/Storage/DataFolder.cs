@@ -26,6 +26,68 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// Finds and creates the folder before anything else uses it. A folder that cannot be made throws a
+    /// <see cref="DataFolderException"/> whose one-line message names the folder, the reason and the way out.
+    /// </summary>
+    public static string Prepare()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string source = !string.IsNullOrWhiteSpace(Override) ? CommandLineOption
+            : !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? "XDG_DATA_HOME" : "HOME";
+        string folder;
+        try
+        {
+            folder = Resolve(Override, xdg, HomeFolder());
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new DataFolderException(e.Message);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new DataFolderException($"the data folder '{Shown(Override ?? xdg ?? "")}' (from {source}) is not a usable path ({e.Message}); start the game with {CommandLineOption} <folder>");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new DataFolderException($"cannot use the data folder '{Shown(folder)}' (from {source}): {Reason(folder, e)}; start the game with {CommandLineOption} <a folder you can write>");
+        }
+        return folder;
+    }
+
+    /// <summary>Why a folder could not be made, in a player's words: the first part of the path that is a file, or the system's reason.</summary>
+    private static string Reason(string folder, Exception e)
+    {
+        if (e is PathTooLongException) return "the path is too long";
+        if (e is UnauthorizedAccessException) return "permission denied";
+        try
+        {
+            for (var d = folder; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+            {
+                if (File.Exists(d)) return $"'{Shown(d)}' is a file, not a folder";
+                if (Directory.Exists(d))
+                {
+                    if (d != folder) return $"the folder '{Shown(d)}' does not take new folders ({e.Message.TrimEnd('.', ' ')})";
+                    break;
+                }
+            }
+        }
+        catch (Exception probe) when (probe is IOException or UnauthorizedAccessException) { }
+        return e.Message.TrimEnd('.', ' ');
+    }
+
+    /// <summary>A path as quoted in a message: at most 160 characters, control characters shown as '?'.</summary>
+    internal static string Shown(string path)
+    {
+        var text = path.Length <= 160 ? path : path[..80] + "…" + path[^79..];
+        return string.Create(text.Length, text, (span, t) => { for (int i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) ? '?' : t[i]; });
+    }
+
     public static string PreferencesPath => Path.Combine(FolderPath, PreferencesFileName);
 
     public static string SettingsPath => Path.Combine(FolderPath, SettingsFileName);

@@ -65,6 +65,62 @@ public sealed class GameSettings
         return defaultValue;
     }
 
+    /// <summary>
+    /// One warning per key of the file that the game does not know (usually a typo), naming the nearest
+    /// known key when one is close.
+    /// </summary>
+    public void WarnUnknownKeys(IReadOnlyCollection<string> knownKeys)
+    {
+        ArgumentNullException.ThrowIfNull(knownKeys);
+        foreach (var key in values.Keys)
+        {
+            bool known = false;
+            foreach (var k in knownKeys) known |= string.Equals(k, key, StringComparison.Ordinal);
+            if (known) continue;
+            string? nearest = null;
+            int best = int.MaxValue;
+            foreach (var k in knownKeys)
+            {
+                int d = EditDistance(key.ToLowerInvariant(), k.ToLowerInvariant());
+                if (d < best) { best = d; nearest = k; }
+            }
+            bool close = nearest != null && best <= Math.Max(2, nearest.Length / 3);
+            Log.Warning($"settings: {Source} has an unknown key '{Excerpt(key)}'; it is ignored" + (close ? $" (did you mean '{nearest}'?)" : ""));
+        }
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        if (a.Length > 200 || b.Length > 200) return int.MaxValue / 2;
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+
+    /// <summary>Text from the file as quoted in a log line: at most 60 characters, control characters escaped.</summary>
+    internal static string Excerpt(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text)
+        {
+            if (sb.Length >= 60) { sb.Append('…'); break; }
+            if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Reads the file at the path; any problem is one log line and the defaults.</summary>
     public static GameSettings Load(string path)
     {
@@ -147,6 +203,6 @@ public sealed class GameSettings
     private void ReportBadValue(string key, string text, string expected, string defaultText)
     {
         Log.Once(LogLevel.Warning, $"settings-value|{Source}|{key}",
-            $"settings: '{key}' in {Source} is '{text}', not {expected}; using {defaultText}");
+            $"settings: '{key}' in {Source} is '{Excerpt(text)}', not {expected}; using {defaultText}");
     }
 }

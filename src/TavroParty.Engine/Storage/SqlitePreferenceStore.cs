@@ -1,14 +1,18 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using TavroParty.Engine.Diagnostics;
 
 namespace TavroParty.Engine.Storage;
 
 /// <summary>
 /// The preference store on disk: one SQLite file, one row per key with its kind, in WAL mode with full
-/// sync so that a Set is on disk when it returns. A second running copy of the game opens the same file
-/// through its own connection and waits (up to <see cref="BusyTimeoutMilliseconds"/>) for the other's write
-/// to finish. Reads come from an in-memory copy of the rows, so another copy's writes show after a reopen.
+/// sync so that a Set is on disk when it returns. Reads come from an in-memory copy of the rows, so another
+/// program's writes show after a reopen. A write never holds up a frame for long: when another program
+/// holds the file's write lock (or the disk refuses the write), the change waits at most
+/// <see cref="FrameBusyTimeoutMilliseconds"/>, is kept in order and written by a background writer as
+/// soon as the file takes it (reported once if it keeps failing). Closing writes what waits, checkpoints
+/// the write-ahead log into the file and closes it, so after a clean exit the file alone holds everything.
 /// </summary>
 /// <remarks>
 /// File format (version 1, kept compatible from one game version to the next):
@@ -19,7 +23,12 @@ namespace TavroParty.Engine.Storage;
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     public const int SchemaVersion = 1;
+    /// <summary>How long opening (before the first frame) and closing wait for another program's lock.</summary>
     public const int BusyTimeoutMilliseconds = 5000;
+    /// <summary>How long a write made during play waits for the lock before it is handed to the background writer.</summary>
+    public const int FrameBusyTimeoutMilliseconds = 2;
+    /// <summary>Changes that have waited this long for the file are reported (once until they are written).</summary>
+    public static readonly TimeSpan ReportWaitingAfter = TimeSpan.FromSeconds(3);
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
@@ -28,15 +37,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private static readonly string[] requiredColumns = { "key", "kind", "int_value", "real_value", "text_value" };
 
+    // gate guards the rows in memory and the queue of waiting changes; disk guards the connection. The
+    // main thread only ever tries the disk lock, so the background writer never makes a frame wait for it.
     private readonly object gate = new();
+    private readonly object disk = new();
+    private readonly List<PendingChange> waiting = new();
     private readonly SqliteConnection connection;
     private readonly PreferenceTable table;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter upsertKey, upsertKind, upsertInt, upsertReal, upsertText;
-    private readonly SqliteCommand delete;
-    private readonly SqliteParameter deleteKey;
-    private readonly SqliteCommand deleteAll;
-    private bool disposed;
+    private readonly sqlite3_stmt upsertStatement, deleteStatement, deleteAllStatement;
+    private readonly AutoResetEvent wake = new(false);
+    private Thread? writer;
+    private bool disposed, checkpointAsked;
+    private DateTime waitingSince;
+    private string? lastFailure;
+    private bool waitReported;
 
     public string Location { get; }
 
@@ -50,29 +64,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         this.table = table;
         SkippedRows = skippedRows;
 
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
-            "INSERT INTO prefs(key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) " +
+        upsertStatement = Prepare(
+            "INSERT INTO prefs(key, kind, int_value, real_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
-            "real_value = excluded.real_value, text_value = excluded.text_value";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        upsertInt = upsert.Parameters.Add("$int", SqliteType.Integer);
-        upsertReal = upsert.Parameters.Add("$real", SqliteType.Real);
-        upsertText = upsert.Parameters.Add("$text", SqliteType.Text);
+            "real_value = excluded.real_value, text_value = excluded.text_value");
+        deleteStatement = Prepare("DELETE FROM prefs WHERE key = ?1");
+        deleteAllStatement = Prepare("DELETE FROM prefs");
+        raw.sqlite3_busy_timeout(connection.Handle!, FrameBusyTimeoutMilliseconds);
+    }
 
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs";
+    private sqlite3_stmt Prepare(string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(connection.Handle!, sql, out sqlite3_stmt statement);
+        if (rc != raw.SQLITE_OK) throw new IOException($"could not prepare the preference store {Location}: {raw.sqlite3_errmsg(connection.Handle!).utf8_to_string()}");
+        return statement;
     }
 
     /// <summary>
     /// Opens (or creates) the store at the path. A file that is not a readable store (not a database,
     /// damaged, or holding another schema) is renamed to "&lt;name&gt;.corrupt-&lt;yyyyMMddHHmmss&gt;" beside it,
-    /// never deleted, and a fresh store opens in its place. Other failures (no permission, the path is a
+    /// never deleted, and a fresh store opens in its place. A damaged write-ahead log is copied aside the
+    /// same way (with the file) before the store opens with what survives of it. A file that cannot be
+    /// written throws <see cref="StoreReadOnlyException"/>; other failures (no permission, the path is a
     /// folder) throw an <see cref="IOException"/> naming the path.
     /// </summary>
     public static SqlitePreferenceStore Open(string filePath)
@@ -81,6 +94,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         var path = Path.GetFullPath(filePath);
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        ThrowIfReadOnly(path);
 
         string reason;
         try
@@ -106,6 +120,72 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     public IReadOnlyList<string> Keys { get { lock (gate) return table.SortedKeys(); } }
+
+    /// <summary>Changes kept in memory because the file has not taken them yet.</summary>
+    public int WaitingChanges { get { lock (gate) return waiting.Count; } }
+
+    /// <summary>
+    /// Asks the background writer to fold the write-ahead log into the file at a calm moment (the profile
+    /// loaded, a scene changed), so the file holds the profile even if the log is later lost.
+    /// </summary>
+    public void CheckpointSoon()
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            checkpointAsked = true;
+            StartWriter();
+        }
+        wake.Set();
+    }
+
+    /// <summary>Waits until every waiting change is written and any asked checkpoint has run (tests, tools).</summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            lock (gate)
+            {
+                if (waiting.Count == 0 && !checkpointAsked) return true;
+            }
+            if (clock.Elapsed > timeout) return false;
+            wake.Set();
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>
+    /// The rows of a store file that cannot be opened for writing, as a store in memory: the player sees
+    /// their profile, and nothing of this run is saved. Empty when even reading fails (logged).
+    /// </summary>
+    public static MemoryPreferenceStore ReadCopy(string filePath)
+    {
+        var copy = new MemoryPreferenceStore();
+        var path = Path.GetFullPath(filePath);
+        if (!File.Exists(path)) return copy;
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            var table = new PreferenceTable(path);
+            LoadRows(connection, table, path);
+            foreach (var key in table.SortedKeys())
+            {
+                switch (table.KindOf(key))
+                {
+                    case PreferenceKind.Int: copy.SetInt(key, table.GetInt(key, 0)); break;
+                    case PreferenceKind.Float: copy.SetFloat(key, table.GetFloat(key, 0f)); break;
+                    case PreferenceKind.String: copy.SetString(key, table.GetString(key, "")); break;
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"preferences: could not read {path} either ({e.Message}); this run starts a new profile in memory");
+        }
+        return copy;
+    }
 
     /// <summary>A pragma's value on this store's own connection, for tests that pin the durability settings.</summary>
     internal string? ReadPragma(string name)
@@ -159,8 +239,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             table.Remove(key);
-            deleteKey.Value = key;
-            Execute(delete, key);
+            Submit(new PendingChange(key, null, false));
         }
     }
 
@@ -170,21 +249,43 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             table.Clear();
-            Execute(deleteAll, "(all keys)");
+            Submit(new PendingChange("(all keys)", null, true));
         }
     }
 
+    /// <summary>Writes what waits (waiting up to <see cref="BusyTimeoutMilliseconds"/>), checkpoints the log into the file and closes it.</summary>
     public void Dispose()
     {
+        Thread? running;
         lock (gate)
         {
             if (disposed) return;
             disposed = true;
-            upsert.Dispose();
-            delete.Dispose();
-            deleteAll.Dispose();
+            running = writer;
+        }
+        wake.Set();
+        running?.Join();
+        lock (disk)
+        {
+            lock (gate)
+            {
+                if (waiting.Count > 0)
+                {
+                    raw.sqlite3_busy_timeout(connection.Handle!, BusyTimeoutMilliseconds);
+                    if (!TryWrite(waiting))
+                    {
+                        Log.Error($"preferences: {waiting.Count} changes could not be written to {Location} before closing ({lastFailure}); they are lost");
+                    }
+                    waiting.Clear();
+                }
+            }
+            Checkpoint("TRUNCATE", BusyTimeoutMilliseconds);
+            upsertStatement.Dispose();
+            deleteStatement.Dispose();
+            deleteAllStatement.Dispose();
             connection.Dispose();
         }
+        wake.Dispose();
     }
 
     private void Write(string key, PreferenceEntry entry)
@@ -194,43 +295,194 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             // The copy in memory takes the value even if the disk refuses it, so this run stays consistent;
-            // the failure is logged with the key and the file.
+            // the change itself is kept until the file takes it.
             table.Set(key, entry);
-            upsertKey.Value = key;
-            upsertKind.Value = (int)entry.Kind;
-            switch (entry.Kind)
-            {
-                case PreferenceKind.String:
-                    upsertInt.Value = DBNull.Value;
-                    upsertReal.Value = DBNull.Value;
-                    upsertText.Value = entry.Text;
-                    break;
-                case PreferenceKind.Float:
-                    var value = entry.FloatValue;
-                    upsertInt.Value = entry.Bits;
-                    upsertReal.Value = float.IsNaN(value) ? DBNull.Value : (double)value;
-                    upsertText.Value = DBNull.Value;
-                    break;
-                default:
-                    upsertInt.Value = entry.Bits;
-                    upsertReal.Value = DBNull.Value;
-                    upsertText.Value = DBNull.Value;
-                    break;
-            }
-            Execute(upsert, key);
+            Submit(new PendingChange(key, entry, false));
         }
     }
 
-    private void Execute(SqliteCommand command, string key)
+    /// <summary>Called under gate: writes the change now if nothing waits before it and the file is free, else queues it.</summary>
+    private void Submit(PendingChange change)
     {
-        try
+        if (waiting.Count == 0 && Monitor.TryEnter(disk))
         {
-            command.ExecuteNonQuery();
+            try
+            {
+                if (TryApply(change)) return;
+            }
+            finally
+            {
+                Monitor.Exit(disk);
+            }
         }
-        catch (SqliteException e)
+        Queue(change);
+    }
+
+    private void Queue(PendingChange change)
+    {
+        if (waiting.Count == 0) waitingSince = DateTime.UtcNow;
+        // Only the latest change of a key matters once it waits; clearing everything makes earlier ones moot.
+        if (change.All) waiting.Clear();
+        else waiting.RemoveAll(c => !c.All && c.Key == change.Key);
+        waiting.Add(change);
+        StartWriter();
+        wake.Set();
+    }
+
+    private void StartWriter()
+    {
+        if (writer != null) return;
+        writer = new Thread(WriterLoop) { IsBackground = true, Name = "preferences writer" };
+        writer.Start();
+    }
+
+    /// <summary>The background writer: writes waiting changes in order, retrying with a growing pause, and checkpoints when asked.</summary>
+    private void WriterLoop()
+    {
+        var pause = 5;
+        while (true)
         {
-            Log.Error($"preferences: could not write '{key}' to {Location}: {e.Message}");
+            wake.WaitOne(pause);
+            bool checkpoint;
+            List<PendingChange> batch;
+            lock (gate)
+            {
+                if (disposed) return;
+                batch = new List<PendingChange>(waiting);
+                checkpoint = checkpointAsked;
+            }
+
+            bool written = true;
+            lock (disk)
+            {
+                if (batch.Count > 0) written = TryWrite(batch);
+                if (written && checkpoint) Checkpoint("PASSIVE", FrameBusyTimeoutMilliseconds);
+            }
+
+            lock (gate)
+            {
+                if (written)
+                {
+                    // Changes queued meanwhile stay after the written ones; a later change of the same key
+                    // replaced its entry in the queue, so only entries still the very objects written go.
+                    foreach (var done in batch) waiting.Remove(done);
+                    if (checkpoint) checkpointAsked = false;
+                    if (waitReported && waiting.Count == 0)
+                    {
+                        Log.Info($"preferences: the waiting changes are now written to {Location}");
+                        waitReported = false;
+                    }
+                    pause = waiting.Count > 0 || checkpointAsked ? 1 : Timeout.Infinite;
+                }
+                else
+                {
+                    if (!waitReported && DateTime.UtcNow - waitingSince >= ReportWaitingAfter)
+                    {
+                        waitReported = true;
+                        Log.Error($"preferences: {waiting.Count} changes have waited {(DateTime.UtcNow - waitingSince).TotalSeconds:0} s for {Location} ({lastFailure}); " +
+                                  "they are kept in memory and written as soon as the file takes them");
+                    }
+                    pause = Math.Min(pause <= 0 ? 5 : pause * 2, 500);
+                }
+            }
         }
+    }
+
+    /// <summary>Writes the changes in one transaction; false (nothing written) when the file refuses them now.</summary>
+    private bool TryWrite(List<PendingChange> changes)
+    {
+        if (changes.Count == 1) return TryApply(changes[0]);
+        var db = connection.Handle!;
+        if (!Step(raw.sqlite3_exec(db, "BEGIN IMMEDIATE"), "(a batch of changes)")) return false;
+        foreach (var change in changes)
+        {
+            if (!TryRun(change))
+            {
+                raw.sqlite3_exec(db, "ROLLBACK");
+                return false;
+            }
+        }
+        if (Step(raw.sqlite3_exec(db, "COMMIT"), "(a batch of changes)")) return true;
+        raw.sqlite3_exec(db, "ROLLBACK");
+        return false;
+    }
+
+    private bool TryApply(PendingChange change) => TryRun(change);
+
+    // The writes go to the native statements directly: the data provider's own commands retry a busy file
+    // for whole seconds, and a frame must not wait that long.
+    private bool TryRun(PendingChange change)
+    {
+        sqlite3_stmt statement;
+        if (change.All) statement = deleteAllStatement;
+        else if (change.Entry is not PreferenceEntry entry)
+        {
+            statement = deleteStatement;
+            raw.sqlite3_bind_text(statement, 1, change.Key);
+        }
+        else
+        {
+            statement = upsertStatement;
+            raw.sqlite3_bind_text(statement, 1, change.Key);
+            raw.sqlite3_bind_int(statement, 2, (int)entry.Kind);
+            switch (entry.Kind)
+            {
+                case PreferenceKind.String:
+                    raw.sqlite3_bind_null(statement, 3);
+                    raw.sqlite3_bind_null(statement, 4);
+                    raw.sqlite3_bind_text(statement, 5, entry.Text);
+                    break;
+                case PreferenceKind.Float:
+                    var value = entry.FloatValue;
+                    raw.sqlite3_bind_int(statement, 3, entry.Bits);
+                    if (float.IsNaN(value)) raw.sqlite3_bind_null(statement, 4);
+                    else raw.sqlite3_bind_double(statement, 4, value);
+                    raw.sqlite3_bind_null(statement, 5);
+                    break;
+                default:
+                    raw.sqlite3_bind_int(statement, 3, entry.Bits);
+                    raw.sqlite3_bind_null(statement, 4);
+                    raw.sqlite3_bind_null(statement, 5);
+                    break;
+            }
+        }
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+        return Step(rc, change.Key);
+    }
+
+    /// <summary>Whether a native call succeeded; a refusal is remembered and, unless the file is only busy, logged once per kind.</summary>
+    private bool Step(int rc, string key)
+    {
+        if (rc is raw.SQLITE_DONE or raw.SQLITE_OK or raw.SQLITE_ROW) return true;
+        var message = raw.sqlite3_errmsg(connection.Handle!).utf8_to_string();
+        lastFailure = message;
+        int primary = rc & 0xFF;
+        if (primary is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED))
+        {
+            Log.Once(LogLevel.Warning, "preferences-refused|" + Location + "|" + primary.ToString(CultureInfo.InvariantCulture),
+                $"preferences: {Location} refused a change of '{key}' ({message}); it is kept and written when the file takes it");
+        }
+        return false;
+    }
+
+    /// <summary>Called under disk: folds the log into the file. A busy file is left for the next calm moment.</summary>
+    private void Checkpoint(string mode, int busyMilliseconds)
+    {
+        var db = connection.Handle!;
+        raw.sqlite3_busy_timeout(db, busyMilliseconds);
+        int rc = raw.sqlite3_exec(db, $"PRAGMA wal_checkpoint({mode})");
+        if (rc != raw.SQLITE_OK) Log.Debug($"preferences: checkpoint of {Location} deferred ({raw.sqlite3_errmsg(db).utf8_to_string()})");
+        raw.sqlite3_busy_timeout(db, FrameBusyTimeoutMilliseconds);
+    }
+
+    /// <summary>A change waiting for the file: an entry to write, a key to delete (no entry) or everything to delete.</summary>
+    private sealed class PendingChange(string key, PreferenceEntry? entry, bool all)
+    {
+        public string Key { get; } = key;
+        public PreferenceEntry? Entry { get; } = entry;
+        public bool All { get; } = all;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
@@ -241,6 +493,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         // (no journal-mode switch, no checkpoint, no clean-up of its write-ahead log) has touched it
         // before it is moved aside.
         if (File.Exists(path) && new FileInfo(path).Length > 0) Examine(path);
+        // Opening drops a damaged log's changes past the damage, so both files are first kept aside whole.
+        if (WriteAheadLogCheck.Problem(path + "-wal") is string damage)
+        {
+            var aside = CopyAside(path);
+            Log.Error($"preferences: the write-ahead log of {path} is damaged ({damage}); kept the store and its log aside as {aside} " +
+                      "and opened the store with what it holds up to the damage");
+        }
 
         var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         try
@@ -428,7 +687,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    private static string MoveAside(string path)
+    private static string AsideName(string path)
     {
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
@@ -436,6 +695,42 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             aside = $"{path}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
         }
+        return aside;
+    }
+
+    private static string CopyAside(string path)
+    {
+        var aside = AsideName(path);
+        if (File.Exists(path)) File.Copy(path, aside, overwrite: false);
+        else File.WriteAllBytes(aside, Array.Empty<byte>());
+        File.Copy(path + "-wal", aside + "-wal", overwrite: false);
+        return aside;
+    }
+
+    /// <summary>
+    /// Refuses a store file that cannot be written before SQLite opens it, which would quietly open it
+    /// read-only and then refuse every write of the run.
+    /// </summary>
+    private static void ThrowIfReadOnly(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new StoreReadOnlyException($"{path} cannot be written ({e.Message})", e);
+        }
+        catch (IOException e) when (e.HResult == 30 || e.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new StoreReadOnlyException($"{path} is on a read-only file system", e);
+        }
+    }
+
+    private static string MoveAside(string path)
+    {
+        var aside = AsideName(path);
         File.Move(path, aside, overwrite: false);
         // The write-ahead log and its index belong to the old file: left here, they could be replayed
         // into the fresh store. They travel with it so the old file can still be examined whole.

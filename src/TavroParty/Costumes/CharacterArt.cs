@@ -24,16 +24,19 @@ public sealed class CharacterArt
     private readonly Dictionary<Costumes, PartAtlas> models = new();
     private readonly List<RigPart>[] blueprints = new List<RigPart>[2];
     private PartAtlas masks = null!;
+    private readonly bool standInsOnly;
     private CostumeThumbnails? thumbnails;
     private PortraitLayers? portraitLayers;
 
-    public CharacterArt(AssetLibrary assets, float pixelsPerDesignUnit = DefaultPixelsPerDesignUnit)
+    /// <param name="standInsOnly">Draw every sheet as its stand-in (the art could not be drawn at all).</param>
+    public CharacterArt(AssetLibrary assets, float pixelsPerDesignUnit = DefaultPixelsPerDesignUnit, bool standInsOnly = false)
     {
         ArgumentNullException.ThrowIfNull(assets);
         if (!(pixelsPerDesignUnit > 0) || pixelsPerDesignUnit > 4f)
             throw new ArgumentOutOfRangeException(nameof(pixelsPerDesignUnit), pixelsPerDesignUnit, "Character art density must be in (0, 4] pixels per design unit.");
         Scale = pixelsPerDesignUnit;
         cache = assets.RasterCache;
+        this.standInsOnly = standInsOnly;
         skinSheet = Load(assets, "art/character/skin.svg");
         faceSheet = Load(assets, "art/character/face.svg");
         hairSheets = new[] { Load(assets, "art/character/hair_male.svg"), Load(assets, "art/character/hair_female.svg") };
@@ -100,7 +103,21 @@ public sealed class CharacterArt
         return modelSheets.TryGetValue(theme, out var sheet) && sheet.Has(cell);
     }
 
-    private static SvgPartSheet Load(AssetLibrary assets, string path) => new(path, assets.ReadText(path));
+    /// <summary>A sheet of art; a missing or damaged one is logged once and drawn as a stand-in, so no round fails for art.</summary>
+    private SvgPartSheet Load(AssetLibrary assets, string path)
+    {
+        if (standInsOnly) return SvgPartSheet.StandIn(path);
+        try
+        {
+            return new SvgPartSheet(path, assets.ReadText(path));
+        }
+        catch (Exception e) when (e is AssetException or IOException)
+        {
+            Engine.Diagnostics.Log.Once(Engine.Diagnostics.LogLevel.Error, "character-art|" + path,
+                $"The character art '{path}' cannot be used ({e.Message}); its parts are drawn as stand-ins.");
+            return SvgPartSheet.StandIn(path);
+        }
+    }
 
     private static readonly string[] SkinCells =
     {
@@ -124,7 +141,7 @@ public sealed class CharacterArt
     {
         int g = gender != 0 ? 1 : 0;
         lock (mannequin)
-            return mannequin[g] ??= PartAtlas.Build("skin-" + g + "-mannequin", SkinCellsFor(g, SkinTonePalette.Mannequin), Scale, cache);
+            return mannequin[g] ??= PartAtlas.Build("skin-" + g + "-mannequin", SkinCellsFor(g, SkinTonePalette.Mannequin), Scale, cache, skinSheet.IsStandIn);
     }
 
     private void BuildAtlases()
@@ -138,7 +155,7 @@ public sealed class CharacterArt
             for (int t = 0; t < 3; t++)
             {
                 int tone = t;
-                jobs.Add(() => skin[gender][tone] = PartAtlas.Build($"skin-{gender}-{tone}", SkinCellsFor(gender, tone), Scale, cache));
+                jobs.Add(() => skin[gender][tone] = PartAtlas.Build($"skin-{gender}-{tone}", SkinCellsFor(gender, tone), Scale, cache, skinSheet.IsStandIn));
             }
             for (int c = 0; c < ThemePalette.CommonThemeTextureCount; c++)
             {
@@ -152,7 +169,7 @@ public sealed class CharacterArt
                     string shirt = gender == 0 ? "shirt_m" : "shirt_f";
                     cells.Add(new("shirt", defaultSheet.PartSvg(shirt, colours, patterns), defaultSheet.Box(shirt)));
                     foreach (var id in ThemeCells) cells.Add(new(id, defaultSheet.PartSvg(id, colours, patterns), defaultSheet.Box(id)));
-                    themes[gender][theme] = PartAtlas.Build($"theme-{gender}-{(Costumes)theme}", cells, Scale, cache);
+                    themes[gender][theme] = PartAtlas.Build($"theme-{gender}-{(Costumes)theme}", cells, Scale, cache, defaultSheet.IsStandIn);
                 });
             }
             jobs.Add(() =>
@@ -164,16 +181,16 @@ public sealed class CharacterArt
                     string source = gender == 1 && faceSheet.Has(id + "_f") ? id + "_f" : id;
                     cells.Add(new(id, faceSheet.PartSvg(source), faceSheet.Box(source)));
                 }
-                faces[gender] = PartAtlas.Build("face-" + gender, cells, Scale, cache);
+                faces[gender] = PartAtlas.Build("face-" + gender, cells, Scale, cache, faceSheet.IsStandIn);
             });
-            jobs.Add(() => hair[gender] = PartAtlas.Build("hair-" + gender, AllCells(hairSheets[gender]), Scale, cache));
+            jobs.Add(() => hair[gender] = PartAtlas.Build("hair-" + gender, AllCells(hairSheets[gender]), Scale, cache, hairSheets[gender].IsStandIn));
         }
-        jobs.Add(() => masks = PartAtlas.Build("masks", AllCells(maskSheet), Scale, cache));
+        jobs.Add(() => masks = PartAtlas.Build("masks", AllCells(maskSheet), Scale, cache, maskSheet.IsStandIn));
         foreach (var (theme, sheet) in modelSheets)
         {
             var t = theme;
             var s = sheet;
-            jobs.Add(() => { var a = PartAtlas.Build("model-" + t, AllCells(s), Scale, cache); lock (models) models[t] = a; });
+            jobs.Add(() => { var a = PartAtlas.Build("model-" + t, AllCells(s), Scale, cache, s.IsStandIn); lock (models) models[t] = a; });
         }
         Parallel.ForEach(jobs, job => job());
     }

@@ -20,11 +20,25 @@ public sealed class CostumeArtLoader : Component
     /// <summary>Starts the work (once per process: the art does not change between soft restarts).</summary>
     public static Task<CharacterArt> Begin() => pending ??= Task.Run(() =>
     {
-        var art = new CharacterArt(TextureLibrary.Assets);
+        try
+        {
+            return Draw(standInsOnly: false);
+        }
+        catch (Exception e) when (e is AssetException or IOException or ArgumentException or InvalidOperationException or KeyNotFoundException)
+        {
+            // Art that reads but will not draw: the characters become stand-ins rather than the round failing.
+            Log.Error($"The character art could not be drawn ({e.Message}); characters are drawn as stand-ins.");
+            return Draw(standInsOnly: true);
+        }
+    });
+
+    private static CharacterArt Draw(bool standInsOnly)
+    {
+        var art = new CharacterArt(TextureLibrary.Assets, standInsOnly: standInsOnly);
         _ = art.Thumbnails;
         _ = art.PortraitLayers;
         return art;
-    });
+    }
 
     protected override void Awake()
     {

@@ -12,12 +12,14 @@ public sealed class PartAtlas
 {
     private const int Padding = 2;
     private readonly Dictionary<string, AtlasRegion> regions;
+    private readonly string? standInCell;
 
-    private PartAtlas(string name, ImageData image, Dictionary<string, AtlasRegion> regions)
+    private PartAtlas(string name, ImageData image, Dictionary<string, AtlasRegion> regions, string? standInCell)
     {
         Name = name;
         Image = image;
         this.regions = regions;
+        this.standInCell = standInCell;
         Texture = new Texture(name, image.Width, image.Height, image.Rgba);
     }
 
@@ -27,9 +29,11 @@ public sealed class PartAtlas
     public IReadOnlyDictionary<string, AtlasRegion> Regions => regions;
 
     public AtlasRegion Region(string cell) =>
-        regions.TryGetValue(cell, out var r) ? r : throw new KeyNotFoundException($"Atlas '{Name}' has no part '{cell}'.");
+        TryRegion(cell, out var r) ? r : throw new KeyNotFoundException($"Atlas '{Name}' has no part '{cell}'.");
 
-    public bool TryRegion(string cell, out AtlasRegion region) => regions.TryGetValue(cell, out region);
+    /// <summary>The part's region; an atlas of stand-in art answers every part with its stand-in.</summary>
+    public bool TryRegion(string cell, out AtlasRegion region) =>
+        regions.TryGetValue(cell, out region) || (standInCell != null && regions.TryGetValue(standInCell, out region));
 
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
 
@@ -50,7 +54,8 @@ public sealed class PartAtlas
     /// <summary>One cell of an atlas to build: its name, its SVG and its design box.</summary>
     public readonly record struct Cell(string name, string svg, RectF box);
 
-    public static PartAtlas Build(string name, IReadOnlyList<Cell> cells, float scale, RasterCache cache)
+    /// <param name="standIn">The cells are stand-ins for damaged art: any part asked for is drawn with the first.</param>
+    public static PartAtlas Build(string name, IReadOnlyList<Cell> cells, float scale, RasterCache cache, bool standIn = false)
     {
         // Shelf packing in a fixed order (tallest first, then by name) keeps layouts identical across variants.
         var order = new List<int>(cells.Count);
@@ -90,7 +95,7 @@ public sealed class PartAtlas
             float offX = (w - cell.box.Width * s) / 2f, offY = (h - cell.box.Height * s) / 2f;
             regions[cell.name] = new AtlasRegion(cell.name, places[i].x, places[i].y, w, h, offX - cell.box.X * s, offY - cell.box.Y * s);
         }
-        return new PartAtlas(name, image, regions);
+        return new PartAtlas(name, image, regions, standIn && cells.Count > 0 ? cells[0].name : null);
     }
 
     private static void Blit(ImageData from, ImageData to, int x, int y)

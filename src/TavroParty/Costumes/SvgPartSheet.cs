@@ -19,6 +19,26 @@ public sealed partial class SvgPartSheet
     private readonly Dictionary<string, XElement> parts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RectF> boxes = new(StringComparer.Ordinal);
 
+    /// <summary>The design box of every stand-in part: a hand-sized square around the joint.</summary>
+    public static readonly RectF StandInBox = new(-40, -40, 80, 80);
+
+    private const string StandInPart = "stand-in";
+
+    /// <summary>
+    /// What a damaged or missing sheet is drawn as: every part it is asked for is a loud checked square, so
+    /// the character stays playable and the gap is plain to see.
+    /// </summary>
+    public static SvgPartSheet StandIn(string name) => new(name,
+        "<svg xmlns='http://www.w3.org/2000/svg'><g id='" + StandInPart + "' data-box='-40 -40 80 80'>" +
+        "<rect x='-38' y='-38' width='76' height='76' rx='8' fill='#ff2fb4' stroke='#3a0030' stroke-width='4'/>" +
+        "<path d='M-38 -38 L38 38 M38 -38 L-38 38' stroke='#3a0030' stroke-width='6'/></g></svg>")
+    {
+        IsStandIn = true,
+    };
+
+    /// <summary>True for the stand-in of a damaged sheet.</summary>
+    public bool IsStandIn { get; private init; }
+
     public SvgPartSheet(string name, string svgText)
     {
         Name = name;
@@ -48,10 +68,10 @@ public sealed partial class SvgPartSheet
 
     public IReadOnlyCollection<string> PartIds => parts.Keys;
 
-    public bool Has(string id) => parts.ContainsKey(id);
+    public bool Has(string id) => IsStandIn || parts.ContainsKey(id);
 
     /// <summary>The part's cell in design units (SVG coordinates, y down, joint at the origin).</summary>
-    public RectF Box(string id) => boxes.TryGetValue(id, out var b) ? b : throw new AssetException(Name, $"has no part '{id}'.");
+    public RectF Box(string id) => boxes.TryGetValue(IsStandIn ? StandInPart : id, out var b) ? b : throw new AssetException(Name, $"has no part '{id}'.");
 
     /// <summary>
     /// The part as a standalone SVG. <paramref name="colours"/> maps "#RRGGBB" to "#RRGGBB";
@@ -59,6 +79,7 @@ public sealed partial class SvgPartSheet
     /// </summary>
     public string PartSvg(string id, IReadOnlyDictionary<string, string>? colours = null, IReadOnlyDictionary<string, string>? patterns = null)
     {
+        if (IsStandIn) id = StandInPart;
         if (!parts.TryGetValue(id, out var group)) throw new AssetException(Name, $"has no part '{id}'.");
         var box = boxes[id];
         var doc = new XElement(Svg + "svg",

@@ -33,7 +33,7 @@ public sealed class MenuLinks
     /// <summary>The links of this run, read from the settings file on first use.</summary>
     public static MenuLinks current
     {
-        get => loaded ??= FromSettings(GameSettings.Load(DataFolder.SettingsPath));
+        get => loaded ??= FromSettings(GameStartup.Prepared ? GameStartup.Settings : GameSettings.Load(DataFolder.SettingsPath));
         set => loaded = value;
     }
 

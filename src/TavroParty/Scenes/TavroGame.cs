@@ -21,6 +21,8 @@ public sealed class TavroGame : IGameDefinition
         scenes.Register(SceneIndexes.FloorIsLava, "FloorIsLava", s => StandInScene.Build(s, "Floor Is Lava"));
         scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", s => StandInScene.Build(s, "Risky River"));
         scenes.Register(5, SceneIndexes.MiniGameCommonsSceneName, static _ => { });
+        // The profile has loaded (scene 0) or a scene changed: a calm moment to fold the store's log into its file.
+        scenes.sceneLoaded += GameStartup.OnSceneLoaded;
         world.GetSystem<UIInputSystem>();
         world.GetSystem<Engine.Rendering.VibrationNudge>().Listen(GameManager.device);
     }

@@ -118,6 +118,7 @@ public sealed class AnalyticsEventFile : IDisposable
             }
             int written = 0;
             FileStream? stream = null;
+            long lineStart = 0;
             try
             {
                 Directory.CreateDirectory(Folder);
@@ -135,7 +136,9 @@ public sealed class AnalyticsEventFile : IDisposable
                         Rotate();
                         size = 0;
                     }
-                    stream ??= new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    // Unbuffered, so a refused line is known at once and nothing is left to fail on close.
+                    stream ??= new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+                    lineStart = stream.Position;
                     stream.Write(bytes);
                     stream.Write(newline);
                     size += lineBytes;
@@ -143,12 +146,16 @@ public sealed class AnalyticsEventFile : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // A line cut short by a full disk is taken back out, so the file keeps whole lines only.
+                try { if (stream != null && stream.Length > lineStart) stream.SetLength(lineStart); }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException or NotSupportedException) { }
                 Requeue(lines, written);
                 Log.Once(LogLevel.Error, "analytics-file|" + Folder, $"analytics: could not write events to {CurrentPath}: {e.Message}; they are kept in memory and tried again");
             }
             finally
             {
-                stream?.Dispose();
+                try { stream?.Dispose(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
     }
@@ -188,7 +195,7 @@ public sealed class AnalyticsEventFile : IDisposable
     private void FlushFromTimer()
     {
         try { Flush(); }
-        catch (Exception e) { Log.Error($"analytics: writing events to {CurrentPath} failed: {e}"); }
+        catch (Exception e) { Log.Once(LogLevel.Error, "analytics-failed|" + Folder, $"analytics: writing events to {CurrentPath} failed ({e.GetType().Name}: {e.Message}); the events are kept for later"); }
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => FlushFromTimer();

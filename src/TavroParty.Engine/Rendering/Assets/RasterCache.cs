@@ -19,8 +19,15 @@ public sealed class RasterCache
     /// <summary>Memory entries kept before the in-memory set is dropped and refilled.</summary>
     public const int MemoryCapacity = 256;
 
+    /// <summary>
+    /// Free space the cache leaves on the disk: the art can always be drawn again, the player's profile
+    /// cannot, so the profile's writes come first.
+    /// </summary>
+    public const long ReservedFreeBytes = 64L << 20;
+
     private readonly ISvgRasterizer rasterizer;
     private readonly ConcurrentDictionary<string, ImageData> memory = new();
+    private volatile bool writesStopped;
 
     public RasterCache(string folder, ISvgRasterizer? rasterizer = null)
     {
@@ -32,6 +39,12 @@ public sealed class RasterCache
     public string Folder { get; }
 
     public int MemoryCount => memory.Count;
+
+    /// <summary>True once the disk refused a file or ran low: the rest of the run serves art from memory.</summary>
+    public bool WritesStopped => writesStopped;
+
+    /// <summary>Free bytes of the disk under the folder (replaceable by tests); null when unknown.</summary>
+    public Func<string, long?> FreeSpace { get; set; } = DefaultFreeSpace;
 
     public void ClearMemory() => memory.Clear();
 
@@ -63,7 +76,7 @@ public sealed class RasterCache
         if (image == null)
         {
             image = rasterize();
-            TryStore(path, image, assetName);
+            if (!writesStopped) TryStore(path, image, assetName);
         }
 
         if (memory.Count >= MemoryCapacity) memory.Clear();
@@ -108,26 +121,52 @@ public sealed class RasterCache
         return image;
     }
 
-    private static void TryStore(string path, ImageData image, string assetName)
+    private void TryStore(string path, ImageData image, string assetName)
     {
+        byte[] png = image.EncodePng();
+        if (FreeSpace(Folder) is long free && free - png.Length < ReservedFreeBytes)
+        {
+            StopWriting($"the disk has {free / (1 << 20)} MB free and the last {ReservedFreeBytes >> 20} MB are kept for the player's profile");
+            return;
+        }
         // Written under a unique temporary name and renamed, so a crash or a second copy of the game
         // never leaves a half-written PNG under the real name.
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, image.EncodePng());
+            File.WriteAllBytes(temp, png);
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Raster cache: cannot write '{path}' for '{assetName}' ({e.Message}); keeping the image in memory only.");
+            // One refusal (no space, no permission, a read-only disk) stands for the whole run: saying it
+            // once beats a warning per picture.
+            StopWriting($"cannot write '{path}' for '{assetName}' ({e.Message})");
             try { File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
                 Log.Debug($"Raster cache: leftover temporary file '{temp}' ({cleanup.Message}).");
             }
         }
+    }
+
+    private void StopWriting(string reason)
+    {
+        if (writesStopped) return;
+        writesStopped = true;
+        Log.Warning($"Raster cache: {reason}; the art cache in {Folder} stops writing for this run and draws from memory.");
+    }
+
+    private static long? DefaultFreeSpace(string folder)
+    {
+        try
+        {
+            for (var d = folder; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+                if (Directory.Exists(d)) return new DriveInfo(d).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        return null;
     }
 
     private string PathForKey(string key) => Path.Combine(Folder, key + ".png");

@@ -1,0 +1,229 @@
+using Microsoft.Data.Sqlite;
+
+namespace TavroParty.WindowTests;
+
+/// <summary>
+/// The built game started on a bad machine, as a player would start it: a bad data folder, no display, a
+/// missing or damaged assets folder, a second copy, a stop signal, a full disk, a read-only folder. Each
+/// ends in one clear line (or plays), never a crash, and a profile that was written stays written.
+/// </summary>
+public sealed class StartupGuardProcessTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private readonly string work = Directory.CreateTempSubdirectory("tavro-guard-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(work, recursive: true); }
+        catch (IOException) { }
+    }
+
+    public static TheoryData<string> UnusableMachines => new()
+    {
+        "data folder is a file", "data folder under a file", "data folder in a kernel pseudo-filesystem",
+        "data folder path too long", "XDG_DATA_HOME is a file", "no DISPLAY", "nothing answers on DISPLAY", "no assets folder",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableMachines))]
+    public void An_unusable_machine_is_one_clear_line_and_a_non_zero_exit(string machine)
+    {
+        var file = Path.Combine(work, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var script = GameChild.Script(work, 0.05, 1);
+        var env = new Dictionary<string, string?>();
+        var args = new List<string> { "--headless", "--script", script };
+        string? executable = null;
+        string expected;
+        switch (machine)
+        {
+            case "data folder is a file": args.AddRange(new[] { "--data-dir", file }); expected = "is a file, not a folder"; break;
+            case "data folder under a file": args.AddRange(new[] { "--data-dir", Path.Combine(file, "x") }); expected = "is a file, not a folder"; break;
+            case "data folder in a kernel pseudo-filesystem": args.AddRange(new[] { "--data-dir", "/proc/self/tavro" }); expected = "does not take new folders"; break;
+            case "data folder path too long": args.AddRange(new[] { "--data-dir", "/" + new string('a', 5000) }); expected = "the path is too long"; break;
+            case "XDG_DATA_HOME is a file": env["XDG_DATA_HOME"] = file; expected = "(from XDG_DATA_HOME)"; break;
+            case "no DISPLAY": args.Clear(); env["DISPLAY"] = null; expected = "no display: DISPLAY is not set"; break;
+            case "nothing answers on DISPLAY": args.Clear(); env["DISPLAY"] = ":93"; expected = "no display: nothing answers on DISPLAY ':93'"; break;
+            case "no assets folder": executable = GameCopy(assets: false); expected = "assets folder"; break;
+            default: throw new ArgumentOutOfRangeException(nameof(machine));
+        }
+        if (machine.StartsWith("no ", StringComparison.Ordinal) || machine.StartsWith("nothing", StringComparison.Ordinal))
+            args.AddRange(new[] { "--data-dir", Path.Combine(work, "data") });
+
+        using var game = GameChild.Start(args, env, executable);
+        int code = game.WaitForExit(Patience);
+
+        Assert.Equal(3, code);
+        Assert.StartsWith("TavroParty: ", game.FirstErrorLine);
+        Assert.Contains(expected, game.FirstErrorLine);
+        Assert.Single(game.ErrorLines);
+    }
+
+    [Fact]
+    public void A_damaged_character_sheet_is_drawn_as_a_stand_in_and_the_round_is_played_to_the_end()
+    {
+        var executable = GameCopy(assets: true);
+        var skin = Path.Combine(Path.GetDirectoryName(executable)!, "assets", "art", "character", "skin.svg");
+        var garbled = new byte[3000];
+        new Random(14).NextBytes(garbled);
+        File.WriteAllBytes(skin, garbled);
+        var data = Path.Combine(work, "data");
+        var round = Path.Combine(GameProcess.RepositoryRoot, "assets", "scripts", "fon_round.script");
+
+        using var game = GameChild.Start(new[] { "--headless", "--script", round, "--data-dir", data }, executable: executable);
+        int code = game.WaitForExit(Patience);
+
+        Assert.True(code == 0, game.Errors);
+        Assert.Single(game.ErrorLines, l => l.Contains("skin.svg", StringComparison.Ordinal));
+        Assert.Contains(game.ErrorLines, l => l.Contains("drawn as stand-ins", StringComparison.Ordinal));
+        // The round was booked: one Food or Not Food session in the profile.
+        Assert.Equal("AQEAAAAAAAAAAAAAAA==", ReadAlone(Path.Combine(data, "preferences.db"), "qevMinigameSessions"));
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public void After_the_game_ends_the_store_file_alone_holds_the_profile(string ending)
+    {
+        var data = Path.Combine(work, "data");
+        var script = ending == "quit" ? GameChild.Script(work, 0.05, 3) : GameChild.Script(work, 0.01, 3000);
+        using var game = GameChild.Start(new[] { "--headless", "--script", script, "--data-dir", data });
+        if (ending != "quit")
+        {
+            Assert.True(WaitForProfile(Path.Combine(data, "preferences.db"), game), game.Errors);
+            game.Signal(ending == "SIGTERM" ? 15 : 2);
+        }
+        int code = game.WaitForExit(Patience);
+
+        Assert.Equal(ending switch { "SIGTERM" => 143, "SIGINT" => 130, _ => 0 }, code);
+        var store = Path.Combine(data, "preferences.db");
+        Assert.True(!File.Exists(store + "-wal") || new FileInfo(store + "-wal").Length == 0, "the log still holds changes after the game closed");
+        Assert.Equal("1", ReadAlone(store, "qevLaunchCount"));
+        Assert.StartsWith("Player", ReadAlone(store, "qevPlayerName"));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_a_killed_copy_leaves_it_free()
+    {
+        var data = Path.Combine(work, "data");
+        var store = Path.Combine(data, "preferences.db");
+        using var first = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.01, 3000), "--data-dir", data });
+        Assert.True(WaitForProfile(store, first), first.Errors);
+
+        using (var second = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.05, 1), "--data-dir", data }))
+        {
+            Assert.Equal(4, second.WaitForExit(Patience));
+            Assert.StartsWith($"TavroParty: TavroParty is already running with the data folder '{data}'", second.FirstErrorLine);
+            Assert.Single(second.ErrorLines);
+        }
+
+        first.Signal(9);
+        first.WaitForExit(Patience);
+        using var third = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.05, 1), "--data-dir", data });
+        Assert.True(third.WaitForExit(Patience) == 0, third.Errors);
+        Assert.Equal("2", ReadAlone(store, "qevLaunchCount"));
+    }
+
+    [Fact]
+    public void On_a_nearly_full_disk_the_profile_is_written_and_the_art_cache_says_once_that_it_stops()
+    {
+        if (!GameChild.SandboxWorks) Assert.Skip("This machine does not let a test mount a small disk (unshare).");
+        var data = Directory.CreateDirectory(Path.Combine(work, "small-disk")).FullName;
+        var kept = Directory.CreateDirectory(Path.Combine(work, "kept")).FullName;
+        var env = new Dictionary<string, string?> { ["DIR"] = data, ["OUT"] = kept };
+
+        using var game = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.05, 4), "--data-dir", data }, env,
+            sandbox: "mount -t tmpfs -o size=3m tmpfs \"$DIR\" || exit 99");
+        int code = game.WaitForExit(Patience);
+
+        Assert.True(code == 0, game.Errors);
+        Assert.Single(game.ErrorLines, l => l.Contains("Raster cache", StringComparison.Ordinal));
+        Assert.Contains(game.ErrorLines, l => l.Contains("stops writing for this run", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.ErrorLines, l => l.Contains("Unhandled", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Equal("1", ReadAlone(Path.Combine(kept, "preferences.db"), "qevLaunchCount"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("store file")]
+    public void A_read_only_profile_plays_from_memory_with_one_loud_line_first(string readOnly)
+    {
+        if (!GameChild.SandboxWorks) Assert.Skip("This machine does not let a test make a read-only folder for the game (unshare).");
+        var data = Path.Combine(work, "data");
+        var store = Path.Combine(data, "preferences.db");
+        using (var first = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.05, 1), "--data-dir", data }))
+            Assert.True(first.WaitForExit(Patience) == 0, first.Errors);
+        var before = File.ReadAllBytes(store);
+        var target = readOnly == "folder" ? data : store;
+        var env = new Dictionary<string, string?> { ["TARGET"] = target };
+
+        using var game = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.05, 2), "--data-dir", data }, env,
+            sandbox: "mount --bind \"$TARGET\" \"$TARGET\" && mount -o remount,ro,bind \"$TARGET\" || exit 99");
+        int code = game.WaitForExit(Patience);
+
+        Assert.True(code == 0, game.Errors);
+        Assert.StartsWith("[error] NOTHING WILL BE SAVED: ", game.FirstErrorLine);
+        Assert.DoesNotContain(game.ErrorLines, l => l.Contains("refused a change", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(store));
+    }
+
+    /// <summary>Waits until the running game's profile is in its store (read through the log, as another reader would).</summary>
+    private static bool WaitForProfile(string store, GameChild game)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            if (File.Exists(store))
+            {
+                try
+                {
+                    using var raw = new SqliteConnection($"Data Source={store};Mode=ReadOnly;Pooling=False");
+                    raw.Open();
+                    using var command = raw.CreateCommand();
+                    command.CommandText = "SELECT int_value FROM prefs WHERE key = 'qevLaunchCount'";
+                    if (command.ExecuteScalar() != null) return true;
+                }
+                catch (SqliteException) { }
+            }
+            if (game.WaitForLine("Unhandled", TimeSpan.FromMilliseconds(100))) return false;
+        }
+        return false;
+    }
+
+    /// <summary>A value from the store file on its own, copied without its log: what survives if the log is lost.</summary>
+    private string? ReadAlone(string store, string key)
+    {
+        var alone = Path.Combine(work, "alone-" + Guid.NewGuid().ToString("N") + ".db");
+        File.Copy(store, alone);
+        using var raw = new SqliteConnection($"Data Source={alone};Mode=ReadOnly;Pooling=False");
+        raw.Open();
+        using var command = raw.CreateCommand();
+        command.CommandText = "SELECT coalesce(text_value, int_value) FROM prefs WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// A copy of the built game in the work folder (the big native runtimes linked, not copied), with its own
+    /// assets folder or none; returns the executable.
+    /// </summary>
+    private string GameCopy(bool assets)
+    {
+        var from = Path.GetDirectoryName(GameProcess.Executable)!;
+        var to = Directory.CreateDirectory(Path.Combine(work, "game")).FullName;
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        Directory.CreateSymbolicLink(Path.Combine(to, "runtimes"), Path.Combine(from, "runtimes"));
+        if (assets) CopyFolder(Path.Combine(from, "assets"), Path.Combine(to, "assets"));
+        var executable = Path.Combine(to, Path.GetFileName(GameProcess.Executable));
+        File.SetUnixFileMode(executable, File.GetUnixFileMode(GameProcess.Executable));
+        return executable;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+    }
+}
