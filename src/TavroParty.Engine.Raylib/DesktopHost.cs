@@ -64,6 +64,7 @@ public sealed class DesktopHost
         OpenWindow();
         IDisposable? audio = null;
         Backend = new RaylibRenderBackend();
+        UI.UIFonts.BuiltInFallback ??= RaylibBuiltInFont.Build();
         try
         {
             World.Screen.SetWindowSize(RL.GetScreenWidth(), RL.GetScreenHeight());

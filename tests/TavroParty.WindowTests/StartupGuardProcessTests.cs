@@ -81,6 +81,35 @@ public sealed class StartupGuardProcessTests : IDisposable
     }
 
     [Theory]
+    [InlineData("system font")]
+    [InlineData("built-in font")]
+    public void A_damaged_bundled_font_falls_back_and_the_labels_still_read(string fallback)
+    {
+        GameProcess.SkipWithoutDisplay();
+        if (fallback == "built-in font" && !GameChild.SandboxWorks) Assert.Skip("This machine does not let a test hide the system fonts (unshare).");
+        var executable = GameCopy(assets: true);
+        var font = Path.Combine(Path.GetDirectoryName(executable)!, "assets", "fonts", "Comfortaa-Bold.ttf");
+        var garbled = new byte[5000];
+        new Random(4).NextBytes(garbled);
+        File.WriteAllBytes(font, garbled);
+        var png = Path.Combine(work, "shot.png");
+        var args = new[] { "--screenshot", png, "--after", "1", "--fixed-step", "0.016666", "--seed", "3", "--data-dir", Path.Combine(work, "data") };
+
+        using var game = GameChild.Start(args, executable: executable,
+            sandbox: fallback == "built-in font" ? "mount -t tmpfs tmpfs /usr/share/fonts || exit 99" : null);
+        int code = game.WaitForExit(Patience);
+
+        Assert.True(code == 0 && File.Exists(png), game.Errors);
+        var line = Assert.Single(game.ErrorLines, l => l.Contains("Comfortaa-Bold.ttf", StringComparison.Ordinal));
+        Assert.Contains(fallback == "system font" ? "labels use the system font" : "labels use the window's built-in font", line);
+        GameProcess.KeepArtefact(png, "font-fallback-" + fallback.Replace(' ', '-') + ".png");
+        // The title card's caption under the loading bar is drawn in white.
+        var shot = new Screenshot(png);
+        int white = shot.Count(90, 878, 450, 918, p => p.R > 225 && p.G > 225 && p.B > 225);
+        Assert.True(white > 150, $"the caption under the loading bar has only {white} white pixels");
+    }
+
+    [Theory]
     [InlineData("quit")]
     [InlineData("SIGTERM")]
     [InlineData("SIGINT")]

@@ -18,7 +18,24 @@ public static class UIFonts
     /// <summary>The font file loaded when no default was set.</summary>
     public static string DefaultFontPath { get; set; } = Path.Combine(AssetLibrary.DefaultRoot, "fonts", "Comfortaa-Bold.ttf");
 
-    /// <summary>The default font, or null when it could not be loaded (labels then draw nothing; logged once).</summary>
+    /// <summary>System fonts tried, in order, when the bundled one is missing or damaged.</summary>
+    public static IReadOnlyList<string> SystemFontPaths { get; set; } = new[]
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+    };
+
+    /// <summary>The last resort: the window library's own font, set by the desktop host once its window is open.</summary>
+    public static FontSet? BuiltInFallback { get; set; }
+
+    /// <summary>
+    /// The default font: the bundled face, else a system font, else the window library's built-in one (one
+    /// log line says which and why). Null only when none of them exists (labels then draw nothing).
+    /// </summary>
     public static FontSet? Default
     {
         get
@@ -27,14 +44,31 @@ public static class UIFonts
             {
                 if (defaultSet != null || loadTried) return defaultSet;
                 loadTried = true;
+                string reason;
                 try
                 {
                     defaultSet = FontSet.Build(DefaultFontPath);
+                    return defaultSet;
                 }
-                catch (Exception e) when (e is AssetException or IOException)
+                catch (Exception e) when (e is AssetException or IOException or ArgumentException)
                 {
-                    Log.Error($"The default user-interface font '{DefaultFontPath}' could not be loaded: {e.Message}. Labels without a font draw nothing.");
+                    reason = e.Message;
                 }
+                foreach (var path in SystemFontPaths)
+                {
+                    if (!File.Exists(path)) continue;
+                    try
+                    {
+                        defaultSet = FontSet.Build(path);
+                        Log.Error($"The user-interface font '{DefaultFontPath}' could not be loaded ({reason}); labels use the system font '{path}' instead.");
+                        return defaultSet;
+                    }
+                    catch (Exception e) when (e is AssetException or IOException or ArgumentException) { }
+                }
+                defaultSet = BuiltInFallback;
+                Log.Error(defaultSet != null
+                    ? $"The user-interface font '{DefaultFontPath}' could not be loaded ({reason}) and no system font was found; labels use the window's built-in font."
+                    : $"The user-interface font '{DefaultFontPath}' could not be loaded ({reason}) and no other font was found; labels draw nothing.");
                 return defaultSet;
             }
         }

@@ -86,6 +86,27 @@ public sealed class FontAtlas
         return FromData(data, Path.GetFullPath(fontPath), pixelSize, codepoints, padding);
     }
 
+    /// <summary>
+    /// An atlas from a ready-made bitmap font (white glyphs on transparent) and the place of each glyph in
+    /// it, such as a window library's built-in font. No kerning.
+    /// </summary>
+    public static FontAtlas FromBitmap(string fontName, int pixelSize, ImageData image, IReadOnlyList<GlyphInfo> glyphs, float ascent, float descent, float lineHeight)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(glyphs);
+        if (glyphs.Count == 0 || glyphs.Count > ushort.MaxValue) throw new ArgumentException("A bitmap font needs 1 to 65535 glyphs.", nameof(glyphs));
+        var infos = new GlyphInfo[glyphs.Count];
+        var ids = new ushort[glyphs.Count];
+        var present = new bool[glyphs.Count];
+        for (int i = 0; i < infos.Length; i++)
+        {
+            infos[i] = glyphs[i];
+            ids[i] = (ushort)i;
+            present[i] = true;
+        }
+        return new FontAtlas(fontName, pixelSize, image, infos, ids, present, new Dictionary<int, float>(), ascent, descent, lineHeight);
+    }
+
     public static FontAtlas FromData(byte[] fontData, string fontName, int pixelSize, IReadOnlyList<int>? codepoints = null, int padding = 2)
     {
         using var typeface = LoadTypeface(fontData, fontName);
