@@ -67,7 +67,11 @@ public class InputScriptTests
     [InlineData("0 screenshot", 1, "needs a file name")]
     [InlineData("2 seed 5", 1, "seed belongs at time 0")]
     [InlineData("0 seed 5\n0 seed 6", 2, "seed is given twice")]
-    [InlineData("0 step 0", 1, "step must be more than 0")]
+    [InlineData("0 step 0", 1, "step must be 0.001 to 1 second")]
+    [InlineData("0 step 1e-30", 1, "step must be 0.001 to 1 second")]
+    [InlineData("1e300 tap 1 2", 1, "past the last second a script may reach (86400)")]
+    [InlineData("86400.5 quit", 1, "past the last second")]
+    [InlineData("0 drag 0 0 10 10 1e30", 1, "at most 60 seconds")]
     [InlineData("0 quit now", 1, "takes 0 arguments")]
     [InlineData("-1 tap 1 2", 1, "is not a time")]
     [InlineData("3", 1, "has a time but no command")]
@@ -78,6 +82,18 @@ public class InputScriptTests
         Assert.Equal(line, e.LineNumber);
         Assert.StartsWith($"bad.txt line {line}: ", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Theory]
+    [InlineData('\0')]
+    [InlineData('x')]
+    public void A_bad_line_of_any_length_is_quoted_as_a_short_escaped_excerpt(char filler)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(new string(filler, 100_000), "bad.txt"));
+
+        Assert.True(e.Message.Length < 120, e.Message);
+        Assert.Contains(filler == '\0' ? "'\\u0000\\u0000" : "'xxxxxxxx", e.Message);
+        Assert.DoesNotContain('\0', e.Message);
     }
 
     /// <summary>Writes down when the primary pointer and the keys changed, in world seconds.</summary>

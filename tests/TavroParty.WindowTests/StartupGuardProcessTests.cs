@@ -59,6 +59,53 @@ public sealed class StartupGuardProcessTests : IDisposable
         Assert.Single(game.ErrorLines);
     }
 
+    [Theory]
+    [InlineData("script is an endless device", "more than 4194304 bytes")]
+    [InlineData("script is a pipe nobody writes to", null)]
+    [InlineData("settings are an endless device", "more than 1048576 bytes")]
+    [InlineData("settings are a pipe nobody writes to", "is not valid JSON")]
+    public void An_input_file_that_never_ends_is_refused_in_one_line(string input, string? expected)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(work, "data")).FullName;
+        var pipe = Path.Combine(work, "pipe");
+        if (mkfifo(pipe, Convert.ToInt32("644", 8)) != 0) Assert.Skip("This system cannot make a named pipe.");
+        var script = GameChild.Script(work, 0.05, 1);
+        var settings = Path.Combine(data, "settings.json");
+        switch (input)
+        {
+            case "script is an endless device": script = "/dev/zero"; break;
+            case "script is a pipe nobody writes to": script = pipe; break;
+            case "settings are an endless device": File.CreateSymbolicLink(settings, "/dev/zero"); break;
+            case "settings are a pipe nobody writes to": File.CreateSymbolicLink(settings, pipe); break;
+        }
+
+        using var game = GameChild.Start(new[] { "--headless", "--script", script, "--data-dir", data });
+        int code = game.WaitForExit(Patience);
+
+        if (expected == null)
+        {
+            // A pipe with no writer reads as an empty script at once: the run ends instead of waiting.
+            Assert.True(code == 0, game.Errors);
+            return;
+        }
+        var line = Assert.Single(game.ErrorLines, l => l.Contains(expected, StringComparison.Ordinal));
+        Assert.True(line.Length < 300, line);
+        if (input.StartsWith("script", StringComparison.Ordinal))
+        {
+            Assert.Equal(2, code);
+            Assert.StartsWith("TavroParty: Input script", game.FirstErrorLine);
+        }
+        else
+        {
+            // Settings that cannot be read are the defaults: the game plays.
+            Assert.True(code == 0, game.Errors);
+            Assert.StartsWith("[warn] settings: ", line);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
+
     [Fact]
     public void A_damaged_character_sheet_is_drawn_as_a_stand_in_and_the_round_is_played_to_the_end()
     {

@@ -8,11 +8,11 @@ public sealed class CommandLineOptions
     public const string Usage =
         "usage: TavroParty [options]\n" +
         "  --screenshot FILE     save a PNG of the window, then exit\n" +
-        "  --after SECONDS       game seconds to run before the screenshot (default 0: the first frame)\n" +
+        "  --after SECONDS       game seconds to run before the screenshot (0 to 86400; default 0: the first frame)\n" +
         "  --script FILE         play an input script (lines: <seconds> <command> [args])\n" +
         "  --data-dir DIR        keep the player's data in DIR\n" +
         "  --seed N              seed of the random source\n" +
-        "  --fixed-step S        advance every frame by exactly S seconds (replays)\n" +
+        "  --fixed-step S        advance every frame by exactly S seconds, 0.001 to 1 (replays)\n" +
         "  --headless            play the script without a window (needs --script)\n" +
         "  --showcase            open the engine showcase instead of the game\n" +
         "  --wardrobe-sheet FILE save a PNG of every costume item on both characters, then exit\n" +
@@ -87,14 +87,15 @@ public sealed class CommandLineOptions
                     {
                         var v = Value(args, ref i, name, inlineValue);
                         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                            throw new CommandLineException($"option --seed needs a whole number, not '{v}'");
+                            throw new CommandLineException($"option --seed needs a whole number, not '{InputScript.Excerpt(v)}'");
                         host.Seed = seed;
                         break;
                     }
                 case "--fixed-step":
                     {
                         float s = Seconds(name, Value(args, ref i, name, inlineValue), allowZero: false);
-                        if (s > 1f) throw new CommandLineException($"option --fixed-step must be at most 1 second, not {s.ToString(CultureInfo.InvariantCulture)}");
+                        if (s > 1f || s < InputScript.MinStepSeconds)
+                            throw new CommandLineException($"option --fixed-step must be {InputScript.MinStepSeconds.ToString(CultureInfo.InvariantCulture)} to 1 second, not {s.ToString(CultureInfo.InvariantCulture)}");
                         host.FixedStep = s;
                         break;
                     }
@@ -102,12 +103,12 @@ public sealed class CommandLineOptions
                     {
                         var v = Value(args, ref i, name, inlineValue);
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var rank) || rank < 1 || rank > 100)
-                            throw new CommandLineException($"option --start-rank needs a rank from 1 to 100, not '{v}'");
+                            throw new CommandLineException($"option --start-rank needs a rank from 1 to 100, not '{InputScript.Excerpt(v)}'");
                         host.StartRank = rank;
                         break;
                     }
                 default:
-                    throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+                    throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{InputScript.Excerpt(arg)}'" : $"unexpected argument '{InputScript.Excerpt(arg)}'");
             }
         }
         if (afterGiven && host.ScreenshotPath == null)
@@ -136,7 +137,9 @@ public sealed class CommandLineOptions
     private static float Seconds(string name, string v, bool allowZero)
     {
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0f || (!allowZero && s == 0f))
-            throw new CommandLineException($"option {name} needs a {(allowZero ? "non-negative" : "positive")} number of seconds, not '{v}'");
+            throw new CommandLineException($"option {name} needs a {(allowZero ? "non-negative" : "positive")} number of seconds, not '{InputScript.Excerpt(v)}'");
+        if (s > InputScript.MaxSeconds)
+            throw new CommandLineException($"option {name} must be at most {InputScript.MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds, not {s.ToString(CultureInfo.InvariantCulture)}");
         return s;
     }
 }

@@ -11,9 +11,20 @@ namespace TavroParty.Engine.Hosting;
 /// <c>key NAME</c>, <c>type TEXT</c> (the rest of the line), <c>resize W H</c> (window pixels),
 /// <c>screenshot FILE</c>, <c>quit</c>. Points are canvas coordinates (1080 × 1920, y up). Times are world-clock
 /// seconds and may not go backwards. <c>#</c> starts a comment (except inside typed text).
+/// Every run ends: times are at most <see cref="MaxSeconds"/>, a drag lasts at most <see cref="MaxDragSeconds"/>,
+/// the step is <see cref="MinStepSeconds"/> to 1 second, and the file is at most <see cref="MaxFileBytes"/>.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The latest time a command may have: a day of game time.</summary>
+    public const double MaxSeconds = 86_400;
+    /// <summary>The longest drag: a gesture, not a wait.</summary>
+    public const float MaxDragSeconds = 60f;
+    /// <summary>The shortest frame step (1000 frames a second); a smaller one never reaches the next command.</summary>
+    public const float MinStepSeconds = 0.001f;
+    /// <summary>A script is a hand-written or recorded text; anything bigger is refused unread.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     private readonly List<InputScriptCommand> commands;
 
     private InputScript(string name, List<InputScriptCommand> commands, int? seed, float? step)
@@ -44,7 +55,7 @@ public sealed class InputScript
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Storage.BoundedFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"Input script '{path}' cannot be read: {e.Message}", e);
@@ -68,11 +79,13 @@ public sealed class InputScript
 
             var (timeWord, rest) = SplitWord(trimmed);
             var (command, args) = SplitWord(rest);
-            if (command.Length == 0) throw new InputScriptException(name, lineNo, $"'{trimmed}' has a time but no command");
+            if (command.Length == 0) throw new InputScriptException(name, lineNo, $"'{Excerpt(trimmed)}' has a time but no command");
             if (!double.TryParse(timeWord, NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
-                throw new InputScriptException(name, lineNo, $"'{timeWord}' is not a time in seconds");
+                throw new InputScriptException(name, lineNo, $"'{Excerpt(timeWord)}' is not a time in seconds");
+            if (time > MaxSeconds)
+                throw new InputScriptException(name, lineNo, $"time {Excerpt(timeWord)} is past the last second a script may reach ({MaxSeconds.ToString(CultureInfo.InvariantCulture)})");
             if (time < lastTime)
-                throw new InputScriptException(name, lineNo, $"time {timeWord} is earlier than the line before ({lastTime.ToString(CultureInfo.InvariantCulture)})");
+                throw new InputScriptException(name, lineNo, $"time {Excerpt(timeWord)} is earlier than the line before ({lastTime.ToString(CultureInfo.InvariantCulture)})");
             lastTime = time;
 
             string lower = command.ToLowerInvariant();
@@ -96,7 +109,7 @@ public sealed class InputScript
                         if (time != 0) throw new InputScriptException(name, lineNo, "step belongs at time 0");
                         if (step != null) throw new InputScriptException(name, lineNo, "step is given twice");
                         float s = a.Float(0);
-                        if (!(s > 0f) || s > 1f) throw new InputScriptException(name, lineNo, $"step must be more than 0 and at most 1 second, not {a.Word(0)}");
+                        if (!(s >= MinStepSeconds) || s > 1f) throw new InputScriptException(name, lineNo, $"step must be {MinStepSeconds.ToString(CultureInfo.InvariantCulture)} to 1 second, not {Excerpt(a.Word(0))}");
                         step = s;
                         a.End(1);
                         break;
@@ -123,7 +136,7 @@ public sealed class InputScript
                         var from = new Vector2(a.Float(0), a.Float(1));
                         var to = new Vector2(a.Float(2), a.Float(3));
                         float d = a.Float(4);
-                        if (!(d > 0f)) throw new InputScriptException(name, lineNo, $"drag needs a duration above 0 seconds, not {a.Word(4)}");
+                        if (!(d > 0f) || d > MaxDragSeconds) throw new InputScriptException(name, lineNo, $"drag needs a duration above 0 and at most {MaxDragSeconds.ToString(CultureInfo.InvariantCulture)} seconds, not {Excerpt(a.Word(4))}");
                         a.End(5);
                         list.Add(new InputScriptCommand(lineNo, time, InputScriptCommandKind.Drag, from, to, d));
                         break;
@@ -132,7 +145,7 @@ public sealed class InputScript
                     {
                         string keyName = a.Word(0);
                         if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || key == Key.None || char.IsDigit(keyName[0]) || keyName[0] == '-')
-                            throw new InputScriptException(name, lineNo, $"'{keyName}' is not a key name");
+                            throw new InputScriptException(name, lineNo, $"'{Excerpt(keyName)}' is not a key name");
                         a.End(1);
                         list.Add(new InputScriptCommand(lineNo, time, InputScriptCommandKind.Key, Key: key));
                         break;
@@ -162,10 +175,23 @@ public sealed class InputScript
                     list.Add(new InputScriptCommand(lineNo, time, InputScriptCommandKind.Quit));
                     break;
                 default:
-                    throw new InputScriptException(name, lineNo, $"unknown command '{command}'");
+                    throw new InputScriptException(name, lineNo, $"unknown command '{Excerpt(command)}'");
             }
         }
         return new InputScript(name, list, seed, step);
+    }
+
+    /// <summary>Text of the script as quoted in an error: at most 40 characters, control characters escaped.</summary>
+    public static string Excerpt(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text)
+        {
+            if (sb.Length >= 40) { sb.Append('…'); break; }
+            if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     private static (string word, string rest) SplitWord(string s)
@@ -203,7 +229,7 @@ public sealed class InputScript
         {
             var w = Word(i);
             if (!float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw new InputScriptException(script, line, $"{command} argument {i + 1} '{w}' is not a number");
+                throw new InputScriptException(script, line, $"{command} argument {i + 1} '{Excerpt(w)}' is not a number");
             return v;
         }
 
@@ -211,13 +237,13 @@ public sealed class InputScript
         {
             var w = Word(i);
             if (!int.TryParse(w, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                throw new InputScriptException(script, line, $"{command} argument {i + 1} '{w}' is not a whole number");
+                throw new InputScriptException(script, line, $"{command} argument {i + 1} '{Excerpt(w)}' is not a whole number");
             return v;
         }
 
         public void End(int count)
         {
-            if (words.Length > count) throw new InputScriptException(script, line, $"{command} takes {count} argument{(count == 1 ? "" : "s")}, found '{words[count]}' after them");
+            if (words.Length > count) throw new InputScriptException(script, line, $"{command} takes {count} argument{(count == 1 ? "" : "s")}, found '{Excerpt(words[count])}' after them");
         }
     }
 }

@@ -109,12 +109,12 @@ public sealed class GameSettings
     }
 
     /// <summary>Text from the file as quoted in a log line: at most 60 characters, control characters escaped.</summary>
-    internal static string Excerpt(string text)
+    internal static string Excerpt(string text, int max = 60)
     {
         var sb = new System.Text.StringBuilder();
         foreach (char c in text)
         {
-            if (sb.Length >= 60) { sb.Append('…'); break; }
+            if (sb.Length >= max) { sb.Append('…'); break; }
             if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
             else sb.Append(c);
         }
@@ -129,18 +129,13 @@ public sealed class GameSettings
         string json;
         try
         {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists)
+            if (!File.Exists(fullPath) && !Directory.Exists(fullPath) && new FileInfo(fullPath).LinkTarget == null)
             {
                 Log.Info($"settings: {fullPath} does not exist; using the defaults");
                 return Empty;
             }
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Warning($"settings: {fullPath} is {info.Length} bytes, over the {MaxFileBytes} allowed; using the defaults");
-                return Empty;
-            }
-            json = File.ReadAllText(fullPath);
+            // Bounded on the bytes read, not on the size the file claims: a pipe or a device claims none.
+            json = BoundedFile.ReadAllText(fullPath, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -189,7 +184,7 @@ public sealed class GameSettings
         }
         catch (JsonException e)
         {
-            Log.Warning($"settings: {source} is not valid JSON ({e.Message}); using the defaults (the file is left as it is)");
+            Log.Warning($"settings: {source} is not valid JSON ({Excerpt(e.Message, 160)}); using the defaults (the file is left as it is)");
             return Empty;
         }
 
