@@ -93,6 +93,8 @@ public static class GameStartup
         // Read once, after the store, so a line about the profile is the first a player sees.
         Settings = GameSettings.Load(DataFolder.SettingsPath);
         Settings.WarnUnknownKeys(KnownSettingKeys);
+        // The links are checked now, so a bad address is said once at start rather than when a page opens.
+        Menus.MenuLinks.current = Menus.MenuLinks.FromSettings(Settings);
         Prepared = true;
         if (options.StartRank is int rank) SeedStartRank(UserController.store, rank);
         GameManager.device = new DeviceServices();

@@ -102,4 +102,22 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Same(GameSettings.Empty, GameSettings.Load(path));
         Assert.Single(log.Containing(path));
     }
+
+    [Theory]
+    [InlineData("privacyPolicyUr", "did you mean 'privacyPolicyUrl'?")]
+    [InlineData("ADS.CHANCE", "did you mean 'ads.chance'?")]
+    [InlineData("colour", "it is ignored")]
+    public void AnUnknownKeyIsNamedOnceWithTheNearestKnownOne(string key, string expected)
+    {
+        using var log = new LogCapture();
+        var source = folder.File("typo-" + Guid.NewGuid().ToString("N") + ".json");
+        var settings = GameSettings.Parse($"{{ \"{key}\": \"x\", \"ads.chance\": 0.5 }}", source);
+
+        settings.WarnUnknownKeys(new[] { "privacyPolicyUrl", "termsOfServiceUrl", "ads.chance", "ads.appKey" });
+
+        var line = Assert.Single(log.Containing(source));
+        Assert.Contains($"unknown key '{key}'", line);
+        Assert.EndsWith(expected, line.TrimEnd(')'));
+        if (expected == "it is ignored") Assert.DoesNotContain("did you mean", line);
+    }
 }

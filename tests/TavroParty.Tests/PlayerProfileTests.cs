@@ -167,6 +167,20 @@ public class PlayerProfileTests
     }
 
     [Theory]
+    [InlineData(41, 42)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void The_launch_count_saturates_instead_of_wrapping(int stored, int expected)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(Constants.Stats.appLaunchCount, stored);
+        var game = new GameFixture(store);
+        game.Launch();
+        Assert.Equal(expected, game.Profile.GetAppLaunchCount());
+        Assert.Equal(expected, store.GetInt(Constants.Stats.appLaunchCount));
+    }
+
+    [Theory]
     [InlineData(new int[0], new[] { 50000, 50000, 50000 })]
     [InlineData(new[] { 70000 }, new[] { 70000, 50000, 50000 })]
     [InlineData(new[] { 1, 2 }, new[] { 1, 2, 50000 })]

@@ -103,6 +103,21 @@ public sealed class StartupGuardProcessTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Each_settings_problem_is_said_once_at_start()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(work, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            "{ \"privacyPolicyUr\": \"https://a.example/p\", \"ads.breakSeconds\": 500, \"termsOfServiceUrl\": \"ftp://a.example/t\" }");
+
+        using var game = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.05, 4), "--data-dir", data });
+        Assert.True(game.WaitForExit(Patience) == 0, game.Errors);
+
+        Assert.Contains("did you mean 'privacyPolicyUrl'?", Assert.Single(game.ErrorLines, l => l.Contains("privacyPolicyUr'", StringComparison.Ordinal)));
+        Assert.Contains("outside 1…60 seconds", Assert.Single(game.ErrorLines, l => l.Contains("ads.breakSeconds", StringComparison.Ordinal)));
+        Assert.Contains("not an http or https address", Assert.Single(game.ErrorLines, l => l.Contains("termsOfServiceUrl", StringComparison.Ordinal)));
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, int mode);
 

@@ -76,7 +76,9 @@ public sealed class PlayerProfileManager : Component
         if (string.IsNullOrEmpty(userController.GetString(Constants.Prefs.name)))
             SetPlayerName("Player" + Rand.Range(0, GeneratedNameRange).ToString("X4"));
 
-        appLaunchCount = userController.GetInt(Constants.Stats.appLaunchCount, 0) + 1;
+        // Saturates rather than wrapping to a negative count after int.MaxValue launches.
+        int launches = userController.GetInt(Constants.Stats.appLaunchCount, 0);
+        appLaunchCount = launches == int.MaxValue ? launches : launches + 1;
         userController.SetInt(Constants.Stats.appLaunchCount, appLaunchCount);
 
         LoadLocalProfile();

@@ -48,7 +48,8 @@ public sealed class AdsSettings
         }
         result.chance = chance;
         double seconds = settings.GetDouble(BreakSecondsKey, DefaultBreakSeconds);
-        result.breakSeconds = seconds >= 1 && seconds <= 60 ? seconds : DefaultBreakSeconds;
+        if (seconds >= 1 && seconds <= 60) result.breakSeconds = seconds;
+        else Log.Warning($"ads: '{BreakSecondsKey}' in {settings.Source} is {seconds.ToString(CultureInfo.InvariantCulture)}, outside 1…60 seconds; using {DefaultBreakSeconds.ToString(CultureInfo.InvariantCulture)}");
 
         string key = settings.GetString(AppKeyKey, "");
         if (IsValidAppKey(key)) result.appKey = key;
