@@ -21,7 +21,8 @@ public sealed class StartupGuardProcessTests : IDisposable
     public static TheoryData<string> UnusableMachines => new()
     {
         "data folder is a file", "data folder under a file", "data folder in a kernel pseudo-filesystem",
-        "data folder path too long", "XDG_DATA_HOME is a file", "no DISPLAY", "nothing answers on DISPLAY", "no assets folder",
+        "data folder path too long", "data folder under a read-only folder", "XDG_DATA_HOME is a file", "HOME unset for a user with no home", "HOME empty for a user with no home",
+        "no DISPLAY", "nothing answers on DISPLAY", "no assets folder",
     };
 
     [Theory]
@@ -33,7 +34,7 @@ public sealed class StartupGuardProcessTests : IDisposable
         var script = GameChild.Script(work, 0.05, 1);
         var env = new Dictionary<string, string?>();
         var args = new List<string> { "--headless", "--script", script };
-        string? executable = null;
+        string? executable = null, sandbox = null;
         string expected;
         switch (machine)
         {
@@ -42,6 +43,23 @@ public sealed class StartupGuardProcessTests : IDisposable
             case "data folder in a kernel pseudo-filesystem": args.AddRange(new[] { "--data-dir", "/proc/self/tavro" }); expected = "does not take new folders"; break;
             case "data folder path too long": args.AddRange(new[] { "--data-dir", "/" + new string('a', 5000) }); expected = "the path is too long"; break;
             case "XDG_DATA_HOME is a file": env["XDG_DATA_HOME"] = file; expected = "(from XDG_DATA_HOME)"; break;
+            case "data folder under a read-only folder":
+                if (!GameChild.SandboxWorks) Assert.Skip("This machine does not let a test make a read-only folder for the game (unshare).");
+                env["TARGET"] = Directory.CreateDirectory(Path.Combine(work, "read-only")).FullName;
+                sandbox = "mount --bind \"$TARGET\" \"$TARGET\" && mount -o remount,ro,bind \"$TARGET\" || exit 99";
+                args.AddRange(new[] { "--data-dir", Path.Combine(work, "read-only", "new", "data") });
+                expected = "does not take new folders";
+                break;
+            case "HOME unset for a user with no home":
+            case "HOME empty for a user with no home":
+                // In a user namespace of its own the game runs as a user the system knows no home for.
+                if (!GameChild.SandboxWorks) Assert.Skip("This machine does not let a test run the game as another user (unshare).");
+                env["HOME"] = machine.StartsWith("HOME empty", StringComparison.Ordinal) ? "" : null;
+                env["XDG_DATA_HOME"] = null;
+                args.InsertRange(0, new[] { "-U", GameProcess.Executable });
+                executable = "unshare";
+                expected = "no home folder is known";
+                break;
             case "no DISPLAY": args.Clear(); env["DISPLAY"] = null; expected = "no display: DISPLAY is not set"; break;
             case "nothing answers on DISPLAY": args.Clear(); env["DISPLAY"] = ":93"; expected = "no display: nothing answers on DISPLAY ':93'"; break;
             case "no assets folder": executable = GameCopy(assets: false); expected = "assets folder"; break;
@@ -50,10 +68,10 @@ public sealed class StartupGuardProcessTests : IDisposable
         if (machine.StartsWith("no ", StringComparison.Ordinal) || machine.StartsWith("nothing", StringComparison.Ordinal))
             args.AddRange(new[] { "--data-dir", Path.Combine(work, "data") });
 
-        using var game = GameChild.Start(args, env, executable);
+        using var game = GameChild.Start(args, env, executable, sandbox);
         int code = game.WaitForExit(Patience);
 
-        Assert.Equal(3, code);
+        Assert.True(code == 3, game.Errors);
         Assert.StartsWith("TavroParty: ", game.FirstErrorLine);
         Assert.Contains(expected, game.FirstErrorLine);
         Assert.Single(game.ErrorLines);

@@ -2,8 +2,10 @@ namespace TavroParty.Engine.Storage;
 
 /// <summary>
 /// A flat key-value store of int, float and string entries. Every Set is written through at once: when it
-/// returns, the value survives the process being killed. Reading a key with a kind other than the one it
-/// holds gives the caller's default, says so once in the log and leaves the entry as it is.
+/// returns, the value survives the process being killed. (A file store whose file is locked by another
+/// program, or refuses the write, keeps the change in memory and writes it, in order, as soon as it can;
+/// reads see it at once.) Reading a key with a kind other than the one it holds gives the caller's
+/// default, says so once in the log and leaves the entry as it is.
 /// </summary>
 public interface IPreferenceStore : IDisposable
 {

@@ -147,7 +147,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             lock (gate)
             {
-                if (waiting.Count == 0 && !checkpointAsked) return true;
+                if (disposed || (waiting.Count == 0 && !checkpointAsked)) return true;
             }
             if (clock.Elapsed > timeout) return false;
             wake.Set();
@@ -190,6 +190,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>A pragma's value on this store's own connection, for tests that pin the durability settings.</summary>
     internal string? ReadPragma(string name)
     {
+        lock (disk)
         lock (gate)
         {
             ThrowIfDisposed();

@@ -46,6 +46,12 @@ public sealed class SoundClipCache
     public void Save(string key, AudioClip clip)
     {
         string path = PathOf(key);
+        // Sounds can always be rendered again, the player's profile cannot: a nearly full disk is left to it.
+        if (!Engine.Storage.DiskSpace.CacheMayWrite(RootFolder, (long)clip.FrameCount * 2 + 44))
+        {
+            Log.Once(LogLevel.Warning, "sound-cache-full", $"Sound cache: the disk under '{RootFolder}' is nearly full; sounds are not cached and will be rendered again next launch.");
+            return;
+        }
         string temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {

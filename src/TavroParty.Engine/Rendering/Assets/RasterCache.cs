@@ -19,12 +19,6 @@ public sealed class RasterCache
     /// <summary>Memory entries kept before the in-memory set is dropped and refilled.</summary>
     public const int MemoryCapacity = 256;
 
-    /// <summary>
-    /// Free space the cache leaves on the disk: the art can always be drawn again, the player's profile
-    /// cannot, so the profile's writes come first.
-    /// </summary>
-    public const long ReservedFreeBytes = 64L << 20;
-
     private readonly ISvgRasterizer rasterizer;
     private readonly ConcurrentDictionary<string, ImageData> memory = new();
     private volatile bool writesStopped;
@@ -44,7 +38,7 @@ public sealed class RasterCache
     public bool WritesStopped => writesStopped;
 
     /// <summary>Free bytes of the disk under the folder (replaceable by tests); null when unknown.</summary>
-    public Func<string, long?> FreeSpace { get; set; } = DefaultFreeSpace;
+    public Func<string, long?> FreeSpace { get; set; } = Storage.DiskSpace.FreeBytes;
 
     public void ClearMemory() => memory.Clear();
 
@@ -124,9 +118,10 @@ public sealed class RasterCache
     private void TryStore(string path, ImageData image, string assetName)
     {
         byte[] png = image.EncodePng();
-        if (FreeSpace(Folder) is long free && free - png.Length < ReservedFreeBytes)
+        // The art can always be drawn again, the player's profile cannot: the profile's writes come first.
+        if (!Storage.DiskSpace.CacheMayWrite(Folder, png.Length, FreeSpace))
         {
-            StopWriting($"the disk has {free / (1 << 20)} MB free and the last {ReservedFreeBytes >> 20} MB are kept for the player's profile");
+            StopWriting($"the disk is nearly full and the last {Storage.DiskSpace.ReservedForProfileBytes >> 20} MB are kept for the player's profile");
             return;
         }
         // Written under a unique temporary name and renamed, so a crash or a second copy of the game
@@ -156,17 +151,6 @@ public sealed class RasterCache
         if (writesStopped) return;
         writesStopped = true;
         Log.Warning($"Raster cache: {reason}; the art cache in {Folder} stops writing for this run and draws from memory.");
-    }
-
-    private static long? DefaultFreeSpace(string folder)
-    {
-        try
-        {
-            for (var d = folder; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
-                if (Directory.Exists(d)) return new DriveInfo(d).AvailableFreeSpace;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
-        return null;
     }
 
     private string PathForKey(string key) => Path.Combine(Folder, key + ".png");
