@@ -44,6 +44,21 @@ if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
     return TavroParty.GameStartup.ExitUnfitMachine;
 }
 
+// Ctrl+C, a closed terminal or a stop from the system end the run like closing the window: the store is
+// written, checkpointed and closed on the way out. A second signal ends the process at once.
+int stopSignal = 0;
+Action? stop = null;
+PosixSignalRegistration Stopping(PosixSignal signal, int number) => PosixSignalRegistration.Create(signal, context =>
+{
+    if (stopSignal != 0) return;
+    context.Cancel = true;
+    stopSignal = number;
+    stop?.Invoke();
+});
+using var onInterrupt = Stopping(PosixSignal.SIGINT, 2);
+using var onTerminate = Stopping(PosixSignal.SIGTERM, 15);
+using var onHangUp = Stopping(PosixSignal.SIGHUP, 1);
+
 IGameDefinition game;
 if (options.Showcase) game = new ShowcaseGame();
 else
@@ -61,20 +76,6 @@ else
 }
 options.OpenAudio ??= static world => TavroParty.Engine.Raylib.Audio.RaylibAudio.Attach(world);
 
-// Ctrl+C, a closed terminal or a stop from the system end the run like closing the window: the store is
-// written, checkpointed and closed on the way out.
-int stopSignal = 0;
-Action? stop = null;
-PosixSignalRegistration Stopping(PosixSignal signal, int number) => PosixSignalRegistration.Create(signal, context =>
-{
-    context.Cancel = true;
-    stopSignal = number;
-    stop?.Invoke();
-});
-using var onInterrupt = Stopping(PosixSignal.SIGINT, 2);
-using var onTerminate = Stopping(PosixSignal.SIGTERM, 15);
-using var onHangUp = Stopping(PosixSignal.SIGHUP, 1);
-
 int exitCode;
 try
 {
@@ -82,6 +83,7 @@ try
     {
         var headless = new HeadlessHost(options.Seed ?? script?.Seed ?? options.ResolveSeed(), options.WindowWidth, options.WindowHeight);
         stop = headless.RequestStop;
+        if (stopSignal != 0) stop();
         headless.Play(script!, game, options.Seed, options.FixedStep);
         exitCode = 0;
     }
@@ -89,6 +91,7 @@ try
     {
         var desktop = new DesktopHost(options, script);
         stop = desktop.RequestClose;
+        if (stopSignal != 0) stop();
         TavroParty.Menus.MenuServices.quitApplication = desktop.RequestClose;
         if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
         try

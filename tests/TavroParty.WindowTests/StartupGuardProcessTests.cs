@@ -219,6 +219,10 @@ public sealed class StartupGuardProcessTests : IDisposable
         var store = Path.Combine(data, "preferences.db");
         using var first = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.01, 3000), "--data-dir", data });
         Assert.True(WaitForProfile(store, first), first.Errors);
+        // A calm moment (the profile loaded, a scene changed) folds the log into the file while the game runs.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (ReadAloneOrNull(store, "qevLaunchCount") != "1" && clock.Elapsed < Patience) Thread.Sleep(50);
+        Assert.Equal("1", ReadAloneOrNull(store, "qevLaunchCount"));
 
         using (var second = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.05, 1), "--data-dir", data }))
         {
@@ -298,6 +302,12 @@ public sealed class StartupGuardProcessTests : IDisposable
             if (game.WaitForLine("Unhandled", TimeSpan.FromMilliseconds(100))) return false;
         }
         return false;
+    }
+
+    private string? ReadAloneOrNull(string store, string key)
+    {
+        try { return ReadAlone(store, key); }
+        catch (SqliteException) { return null; } // no table in the file yet
     }
 
     /// <summary>A value from the store file on its own, copied without its log: what survives if the log is lost.</summary>

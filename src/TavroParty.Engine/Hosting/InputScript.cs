@@ -182,17 +182,7 @@ public sealed class InputScript
     }
 
     /// <summary>Text of the script as quoted in an error: at most 40 characters, control characters escaped.</summary>
-    public static string Excerpt(string text)
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (char c in text)
-        {
-            if (sb.Length >= 40) { sb.Append('…'); break; }
-            if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
+    public static string Excerpt(string text) => Diagnostics.LogText.Excerpt(text, 40);
 
     private static (string word, string rest) SplitWord(string s)
     {

@@ -109,17 +109,7 @@ public sealed class GameSettings
     }
 
     /// <summary>Text from the file as quoted in a log line: at most 60 characters, control characters escaped.</summary>
-    internal static string Excerpt(string text, int max = 60)
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (char c in text)
-        {
-            if (sb.Length >= max) { sb.Append('…'); break; }
-            if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
+    private static string Excerpt(string text, int max = 60) => LogText.Excerpt(text, max);
 
     /// <summary>Reads the file at the path; any problem is one log line and the defaults.</summary>
     public static GameSettings Load(string path)
