@@ -33,3 +33,26 @@ public class RasterCacheFullDiskTests
         if (disk == "little free space") Assert.False(Directory.Exists(folder) && Directory.GetFiles(folder).Length > 0);
     }
 }
+
+/// <summary>Art that is missing or broken: a loud stand-in, logged once, never an exception.</summary>
+public class MissingArtTests
+{
+    [Fact]
+    public void Missing_art_is_a_visible_stand_in_logged_once()
+    {
+        using var log = new LogCapture();
+        string path = "art/not-there-" + Guid.NewGuid().ToString("N") + ".svg";
+
+        var first = TextureLibrary.Load(path);
+        var again = TextureLibrary.LoadFit(path, 64, 64);
+
+        foreach (var t in new[] { first, again })
+        {
+            Assert.True(TextureLibrary.IsStandIn(t));
+            Assert.Equal((16, 16), (t.Width, t.Height));
+        }
+        // Opaque pink and plum, not see-through.
+        Assert.Equal(new byte[] { 0xFF, 0x2F, 0xB4, 0xFF }, first.Pixels[..4]);
+        Assert.Single(log.Containing(path));
+    }
+}

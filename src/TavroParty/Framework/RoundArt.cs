@@ -77,9 +77,10 @@ public static class RoundArt
             if (sprites.TryGetValue(key, out var known)) return known;
         }
         float rasterScale = scaleKey / 1000f;
-        // Missing art comes back as a see-through texture, logged once by the library.
+        // Missing art comes back as the library's stand-in (logged once), which has no border to slice.
         var texture = TextureLibrary.Load(relativePath, rasterScale);
-        var pixelBorder = new Insets(border.Left * rasterScale, border.Top * rasterScale, border.Right * rasterScale, border.Bottom * rasterScale);
+        var pixelBorder = TextureLibrary.IsStandIn(texture) ? default
+            : new Insets(border.Left * rasterScale, border.Top * rasterScale, border.Right * rasterScale, border.Bottom * rasterScale);
         var sprite = new UISprite(texture, pixelBorder, rasterScale);
         lock (gate) sprites[key] = sprite;
         return sprite;

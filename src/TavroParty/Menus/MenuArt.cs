@@ -73,8 +73,8 @@ public static class MenuArt
         {
             string key = border.IsZero ? path : path + "#" + border;
             if (sprites.TryGetValue(key, out var s) && ReferenceEquals(s.texture, t)) return s;
-            // The library's stand-in for missing art is a single pixel, which cannot carry a border.
-            s = t.Width <= 1 || border.IsZero ? new UISprite(t) : new UISprite(t, border);
+            // The library's stand-in for missing art is a small checkerboard, which cannot carry a border.
+            s = TextureLibrary.IsStandIn(t) || border.IsZero ? new UISprite(t) : new UISprite(t, border);
             sprites[key] = s;
             return s;
         }

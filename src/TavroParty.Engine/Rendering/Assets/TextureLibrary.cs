@@ -5,7 +5,7 @@ namespace TavroParty.Engine.Rendering;
 /// <summary>
 /// Textures made from the SVG art under the assets folder, rasterised once per size (through the disk
 /// cache) and shared by everything that shows them. Missing or broken art is logged once and drawn as a
-/// small see-through texture, so a menu or a round never fails over a picture.
+/// loud checked stand-in, so a menu or a round never fails over a picture and the gap is plain to see.
 /// </summary>
 public static class TextureLibrary
 {
@@ -46,11 +46,34 @@ public static class TextureLibrary
         }
         catch (Exception e) when (e is AssetException or IOException or ArgumentException)
         {
-            Log.Once(LogLevel.Error, "texture:" + path, $"Art '{path}' could not be loaded: {e.Message}");
-            texture = new Texture(path + " (missing)", 1, 1, new byte[4]);
+            Log.Once(LogLevel.Error, "texture:" + path, $"Art '{path}' could not be loaded: {e.Message}; it is drawn as a stand-in");
+            texture = StandIn(path);
         }
         lock (gate) loaded[key] = texture;
         return texture;
+    }
+
+    private const string StandInSuffix = " (missing)";
+
+    /// <summary>Whether the texture is the stand-in for missing art (it has no border to slice).</summary>
+    public static bool IsStandIn(Texture texture) => texture.Name.EndsWith(StandInSuffix, StringComparison.Ordinal);
+
+    /// <summary>A 16-pixel pink and plum checkerboard.</summary>
+    private static Texture StandIn(string path)
+    {
+        const int size = 16;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool pink = ((x / 4) + (y / 4)) % 2 == 0;
+                int i = (y * size + x) * 4;
+                rgba[i] = pink ? (byte)0xFF : (byte)0x3A;
+                rgba[i + 1] = pink ? (byte)0x2F : (byte)0x00;
+                rgba[i + 2] = pink ? (byte)0xB4 : (byte)0x30;
+                rgba[i + 3] = 0xFF;
+            }
+        return new Texture(path + StandInSuffix, size, size, rgba) { Smooth = false };
     }
 
     /// <summary>Rasterises art on worker threads ahead of need (a scene's background load).</summary>
