@@ -86,8 +86,8 @@ public static class GameStartup
             }
             catch (IOException e)
             {
-                Log.Error($"The profile store '{storePath}' could not be opened ({e.Message}); this run plays from memory and will not be saved.");
-                UserController.store = new MemoryPreferenceStore();
+                // A full disk, a damaged disk: the profile is still shown as it was, and nothing is written.
+                PlayFromMemory(storePath, $"the profile store '{storePath}' could not be opened ({e.Message})");
             }
         }
         // Read once, after the store, so a line about the profile is the first a player sees.
@@ -104,7 +104,7 @@ public static class GameStartup
     private static void PlayFromMemory(string storePath, string reason)
     {
         Log.Error($"NOTHING WILL BE SAVED: {reason}. This run plays from memory with the profile as it was; " +
-                  $"make the folder writable or start the game with {DataFolder.CommandLineOption} <a folder you can write>.");
+                  $"free some space or make the folder writable, or start the game with {DataFolder.CommandLineOption} <a folder you can write>.");
         UserController.store = SqlitePreferenceStore.ReadCopy(storePath);
     }
 

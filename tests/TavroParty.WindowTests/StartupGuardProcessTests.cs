@@ -257,6 +257,25 @@ public sealed class StartupGuardProcessTests : IDisposable
         Assert.Equal("1", ReadAlone(Path.Combine(kept, "preferences.db"), "qevLaunchCount"));
     }
 
+    [Fact]
+    public void On_a_full_disk_the_profile_is_shown_as_it_was_and_nothing_is_lost_or_thrown()
+    {
+        if (!GameChild.SandboxWorks) Assert.Skip("This machine does not let a test mount a small disk (unshare).");
+        var data = Directory.CreateDirectory(Path.Combine(work, "small-disk")).FullName;
+        var kept = Directory.CreateDirectory(Path.Combine(work, "kept")).FullName;
+        var env = new Dictionary<string, string?> { ["DIR"] = data, ["OUT"] = kept };
+
+        // A first launch writes the profile; then the disk is filled to the last byte and the game starts again.
+        using var game = GameChild.Start(new[] { "--headless", "--script", GameChild.Script(work, 0.05, 2), "--data-dir", data }, env,
+            sandbox: "mount -t tmpfs -o size=3m tmpfs \"$DIR\" || exit 99\n\"$@\" >/dev/null 2>&1 || exit 98\ndd if=/dev/zero of=\"$DIR/filler\" bs=64k 2>/dev/null");
+        int code = game.WaitForExit(Patience);
+
+        Assert.True(code == 0, game.Errors);
+        Assert.StartsWith("[error] NOTHING WILL BE SAVED: ", game.FirstErrorLine);
+        Assert.DoesNotContain(game.ErrorLines, l => l.Contains("new profile", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Equal("1", ReadAlone(Path.Combine(kept, "preferences.db"), "qevLaunchCount"));
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("store file")]

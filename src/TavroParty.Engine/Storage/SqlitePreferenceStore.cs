@@ -166,8 +166,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (!File.Exists(path)) return copy;
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
-            connection.Open();
+            SqliteConnection connection;
+            try
+            {
+                connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+                connection.Open();
+                // Opening is lazy: the first read is what needs the index file.
+                Scalar(connection, "SELECT count(*) FROM sqlite_master");
+            }
+            catch (SqliteException)
+            {
+                // Reading a store normally needs a small index file beside it; on a full or read-only disk the
+                // file is read as it stands instead (what only its log holds is not seen).
+                connection = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1",
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                }.ToString());
+                connection.Open();
+            }
+            using var open = connection;
             var table = new PreferenceTable(path);
             LoadRows(connection, table, path);
             foreach (var key in table.SortedKeys())
