@@ -61,6 +61,15 @@ public static class ServerApp
 
         var app = builder.Build();
         app.Use(Guard);
+        // Refusals made by routing itself (no route, wrong method, not JSON) carry a reason like every other.
+        app.UseStatusCodePages(context => Refusal.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
+            context.HttpContext.Response.StatusCode switch
+            {
+                404 => ErrorReasons.NotFound,
+                405 => ErrorReasons.MethodNotAllowed,
+                415 => ErrorReasons.UnsupportedMediaType,
+                int code => "http_" + code,
+            }, "the request does not match the contract"));
         app.UseRouting();
         app.UseAuthentication();
         app.UseRateLimiter();

@@ -106,11 +106,22 @@ public sealed class TestServer : IAsyncDisposable
 
     public OnlineClient Client() => new(BaseAddress);
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<OnlineClient, InstallationIdentity> Identities = new();
+
+    /// <summary>Signs a client in again after its sessions expired, as the next launch would.</summary>
+    public async Task SignInAgainAsync(OnlineClient client)
+    {
+        Identities.TryGetValue(client, out var identity);
+        await client.AuthenticatePlayerAsync(identity!, null);
+        await client.SignInAsync((await client.GetServerAuthCodeAsync()).Code);
+    }
+
     /// <summary>A new player signed in to both faces, as the game does it at start-up.</summary>
     public async Task<OnlineClient> SignedInAsync(string name = "Ana")
     {
         var client = Client();
         var identity = InstallationIdentity.LoadOrCreate(Directory.CreateTempSubdirectory("tp-install-").FullName);
+        Identities.Add(client, identity);
         await client.AuthenticatePlayerAsync(identity, name);
         var code = await client.GetServerAuthCodeAsync();
         await client.SignInAsync(code.Code);

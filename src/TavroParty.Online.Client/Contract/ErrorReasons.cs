@@ -28,6 +28,7 @@ public static class ErrorReasons
     public const string AdminDisabled = "admin_disabled";
     // 404 / 409 / 413 / 415 / 422 / 429.
     public const string NotFound = "not_found";
+    public const string MethodNotAllowed = "method_not_allowed";
     public const string UnknownLeaderboard = "unknown_leaderboard";
     public const string Conflict = "conflict";
     public const string BodyTooLarge = "body_too_large";
