@@ -41,7 +41,11 @@ public static class ServerApp
 
         var key = new SymmetricSecurityKey(SigningKeys.Resolve(options.Auth.SigningKey, dataFolder));
         builder.Services.AddSingleton(sp => new TokenIssuer(key, sp.GetRequiredService<TimeProvider>(), TimeSpan.FromMinutes(options.Auth.SessionMinutes)));
-        builder.Services.AddAuthentication()
+        // The default scheme picks the face by path, so the per-player rate limit knows the player before
+        // authorisation runs; each endpoint's policy still names the one scheme it accepts.
+        builder.Services.AddAuthentication("bearer")
+            .AddPolicyScheme("bearer", "bearer", o => o.ForwardDefaultSelector = http =>
+                http.Request.Path.StartsWithSegments("/games") ? TokenIssuer.GamesScheme : TokenIssuer.CloudScheme)
             .AddJwtBearer(TokenIssuer.GamesScheme, _ => { })
             .AddJwtBearer(TokenIssuer.CloudScheme, _ => { });
         builder.Services.AddOptions<JwtBearerOptions>(TokenIssuer.GamesScheme).Configure<TokenIssuer, TimeProvider>((o, t, time) => Bearer(o, t, time, TokenIssuer.GamesAudience));
