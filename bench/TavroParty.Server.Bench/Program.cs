@@ -12,6 +12,8 @@ using TavroParty.Server.Bench;
 //   tier     <sqlite|postgres> [records]             tier top-50 query latency over a seeded collection
 //   weekly   <sqlite|postgres> [records]             the weekly job over a seeded collection
 //   scaleout [clients] [seconds]                     PostgreSQL: one copy against two copies behind a client-side round robin
+//   reads, schedule, health <store> [clients] [seconds]   the same load on a read, on one small query, on no query (to see the costs)
+//   efprobe <store>                                  CPU of one record read in the store alone, in process
 // PostgreSQL cases read the connection string of a throwaway cluster from TAVRO_TEST_POSTGRES (bench/server-bench.sh starts one).
 
 var what = args.Length > 0 ? args[0] : "";
@@ -21,6 +23,18 @@ switch (what)
 {
     case "updates":
         await Bench.UpdatesAsync(store, Arg(2, 256), Arg(3, 10), copies: 1);
+        break;
+    case "reads":
+        await Bench.UpdatesAsync(store, Arg(2, 256), Arg(3, 10), copies: 1, mode: "read");
+        break;
+    case "schedule":
+        await Bench.UpdatesAsync(store, Arg(2, 256), Arg(3, 10), copies: 1, mode: "schedule");
+        break;
+    case "efprobe":
+        await EfProbe.RunAsync(store == "postgres" ? Environment.GetEnvironmentVariable("TAVRO_TEST_POSTGRES") : null);
+        break;
+    case "health":
+        await Bench.UpdatesAsync(store, Arg(2, 256), Arg(3, 10), copies: 1, mode: "health");
         break;
     case "tier":
         await Bench.TierAsync(store, Arg(2, 1_000_000));
@@ -82,7 +96,7 @@ static class Bench
     }
 
     /// <summary>Signs in <paramref name="clients"/> players and has each send score updates back to back for <paramref name="seconds"/>.</summary>
-    public static async Task<double> UpdatesAsync(string store, int clients, int seconds, int copies)
+    public static async Task<double> UpdatesAsync(string store, int clients, int seconds, int copies, string mode = "update")
     {
         var (settings, _, folder) = await FreshStoreAsync(store);
         var servers = new List<ServerProcess>();
@@ -108,6 +122,12 @@ static class Bench
             long total = 0;
             var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 2;
             var endAt = warmUntil + Stopwatch.Frequency * seconds;
+            // CPU the server copies spend in the measured window: a figure the other loads of a shared machine disturb less than the rate.
+            var cpuAtStart = Task.Run(async () =>
+            {
+                await Task.Delay(TimeSpan.FromSeconds(2));
+                return servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; });
+            });
             await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
             {
                 var list = latencies[i] = new List<double>(100_000);
@@ -117,9 +137,15 @@ static class Bench
                     long start = Stopwatch.GetTimestamp();
                     if (start > endAt)
                         break;
-                    using var request = new HttpRequestMessage(HttpMethod.Patch, path)
+                    using var request = mode switch
                     {
-                        Content = new StringContent($"{{\"qevWeeklyScore\":{n * 10},\"qevAllTimeScore\":{n * 10}}}", Encoding.UTF8, "application/json"),
+                        "read" => new HttpRequestMessage(HttpMethod.Get, path),
+                        "health" => new HttpRequestMessage(HttpMethod.Get, "health"),
+                        "schedule" => new HttpRequestMessage(HttpMethod.Get, "cloud/v1/weekly"),
+                        _ => new HttpRequestMessage(HttpMethod.Patch, path)
+                        {
+                            Content = new StringContent($"{{\"qevWeeklyScore\":{n * 10},\"qevAllTimeScore\":{n * 10}}}", Encoding.UTF8, "application/json"),
+                        },
                     };
                     request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
                     using var response = await http.SendAsync(request);
@@ -133,9 +159,10 @@ static class Bench
                     }
                 }
             })));
+            double cpu = servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; }) - await cpuAtStart;
             var all = latencies.SelectMany(l => l).Order().ToArray();
             double rate = total / (double)seconds;
-            Console.WriteLine($"updates {store}, {copies} cop{(copies == 1 ? "y" : "ies")}, {clients} signed-in clients, {seconds} s: {rate:N0} updates/s, p50 {Pct(all, 0.50):0.00} ms, p99 {Pct(all, 0.99):0.00} ms");
+            Console.WriteLine($"{mode}s {store}, {copies} cop{(copies == 1 ? "y" : "ies")}, {clients} signed-in clients, {seconds} s: {rate:N0} updates/s, p50 {Pct(all, 0.50):0.00} ms, p99 {Pct(all, 0.99):0.00} ms, server CPU {cpu * 1000 / Math.Max(1, total):0} µs per update");
             return rate;
         }
         finally

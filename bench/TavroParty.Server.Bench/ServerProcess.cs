@@ -29,7 +29,7 @@ public sealed partial class ServerProcess : IDisposable
             info.ArgumentList.Add("--" + k);
             info.ArgumentList.Add(v);
         }
-        info.Environment["DOTNET_gcServer"] = "1";
+        info.Environment["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("BENCH_SERVER_GC") ?? "1";
         var process = Process.Start(info)!;
         var found = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new System.Text.StringBuilder();

@@ -118,7 +118,14 @@ public static class ServerApp
         {
             var cs = o.Database.ConnectionString
                 ?? throw new InvalidOperationException("Database:Provider is postgres but Database:ConnectionString is not set");
-            services.AddDbContextPool<ServerDbContext, PostgresServerDbContext>(b => b.UseNpgsql(cs), o.Database.PoolSize);
+            // The server sets no session state, so a pooled connection need not be reset on every return; and
+            // the few statements it runs are prepared once per connection instead of planned per request.
+            var npgsql = new Npgsql.NpgsqlConnectionStringBuilder(cs);
+            if (!cs.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase))
+                npgsql.NoResetOnClose = true;
+            if (!cs.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
+                npgsql.MaxAutoPrepare = 32;
+            services.AddDbContextPool<ServerDbContext, PostgresServerDbContext>(b => b.UseNpgsql(npgsql.ConnectionString), o.Database.PoolSize);
             return;
         }
         var sqlite = o.Database.ConnectionString ?? $"Data Source={Path.Combine(dataFolder, "server.db")};Pooling=True;Default Timeout=30";

@@ -69,31 +69,47 @@ public static class LeaderboardEndpoints
         if (bad != null)
             return bad.ToResult();
         // Two writes of one player racing: the record's version makes the later one read again and re-check.
-        for (int attempt = 0; ; attempt++)
+        for (int attempt = 0; attempt < 16; attempt++)
         {
-            var row = await db.Leaderboards.FirstOrDefaultAsync(r => r.UserId == userId, ct);
+            var row = await db.Leaderboards.AsNoTracking().FirstOrDefaultAsync(r => r.UserId == userId, ct);
             bool isNew = row == null;
             if (isNew && !wholeDocument)
                 return Refusal.NotFound("the record does not exist yet: write it whole first").ToResult();
             row ??= new LeaderboardRecordRow { UserId = userId };
+            long version = row.Version;
             var refusal = LeaderboardWriteRules.Apply(row, isNew, wholeDocument, fields!, time.GetUtcNow().ToUnixTimeMilliseconds(), options.Rules);
             if (refusal != null)
                 return refusal.ToResult();
             if (isNew)
+            {
                 db.Leaderboards.Add(row);
-            try
-            {
-                await db.SaveChangesAsync(ct);
-                return Results.Json(LeaderboardDocuments.ToWire(row), statusCode: isNew ? 201 : 200);
+                try
+                {
+                    await db.SaveChangesAsync(ct);
+                    return Results.Json(LeaderboardDocuments.ToWire(row), statusCode: 201);
+                }
+                catch (DbUpdateException)
+                {
+                    // Created meanwhile by a racing request: apply this write to that record instead.
+                    db.ChangeTracker.Clear();
+                    continue;
+                }
             }
-            catch (DbUpdateException) when (attempt < 8)
-            {
-                db.ChangeTracker.Clear();
-            }
-            catch (DbUpdateException)
-            {
-                return new Refusal(StatusCodes.Status409Conflict, ErrorReasons.Conflict, "the record is being written by another request: try again").ToResult();
-            }
+            // One conditional UPDATE, no change tracking: it lands only on the version the rules were checked against.
+            int written = await db.Leaderboards.Where(r => r.UserId == userId && r.Version == version).ExecuteUpdateAsync(u => u
+                .SetProperty(r => r.PlayerName, row.PlayerName)
+                .SetProperty(r => r.CostumeIds, row.CostumeIds)
+                .SetProperty(r => r.WeeklyScore, row.WeeklyScore)
+                .SetProperty(r => r.WeeklyScoreAtMs, row.WeeklyScoreAtMs)
+                .SetProperty(r => r.AllTimeScore, row.AllTimeScore)
+                .SetProperty(r => r.IsWeeklyReset, row.IsWeeklyReset)
+                .SetProperty(r => r.Budget, row.Budget)
+                .SetProperty(r => r.BudgetAtMs, row.BudgetAtMs)
+                .SetProperty(r => r.UpdatedAtMs, row.UpdatedAtMs)
+                .SetProperty(r => r.Version, row.Version), ct);
+            if (written == 1)
+                return Results.Json(LeaderboardDocuments.ToWire(row));
         }
+        return new Refusal(StatusCodes.Status409Conflict, ErrorReasons.Conflict, "the record is being written by other requests: try again").ToResult();
     }
 }
