@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -63,8 +64,19 @@ public static class ServerApp
         if (options.HousePlayers)
             builder.Services.AddHostedService<HousePlayersService>();
 
+        builder.Services.Configure<ForwardedHeadersOptions>(f =>
+        {
+            f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            f.KnownIPNetworks.Clear();
+            f.KnownProxies.Clear();
+            foreach (var proxy in options.TrustedProxies)
+                f.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+        });
+
         var app = builder.Build();
         app.Use(Guard);
+        if (options.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders();
         // Refusals made by routing itself (no route, wrong method, not JSON) carry a reason like every other.
         app.UseStatusCodePages(context => Refusal.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
             context.HttpContext.Response.StatusCode switch

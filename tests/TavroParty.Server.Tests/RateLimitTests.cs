@@ -56,3 +56,34 @@ public sealed class RateLimitTests
         Assert.Contains($"\"qevAllTimeScore\":{lastAccepted}", doc.Body);
     }
 }
+
+/// <summary>Behind a trusted load balancer, each player's own address has its own bucket.</summary>
+public sealed class ForwardedAddressTests
+{
+    [Fact]
+    public async Task Addresses_forwarded_by_a_trusted_proxy_are_limited_one_by_one()
+    {
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
+        {
+            ["RateLimits:PerAddressPerSecond"] = "1",
+            ["RateLimits:PerAddressBurst"] = "5",
+            ["TrustedProxies:0"] = "127.0.0.1",
+        });
+        async Task<int> Accepted(string address)
+        {
+            int accepted = 0;
+            for (int i = 0; i < 12; i++)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.BaseAddress, "cloud/v1/weekly"));
+                request.Headers.Add("X-Forwarded-For", address);
+                using var response = await Raw.Http.SendAsync(request);
+                if ((int)response.StatusCode == 200)
+                    accepted++;
+            }
+            return accepted;
+        }
+        Assert.InRange(await Accepted("203.0.113.7"), 5, 11);
+        // A second player behind the same balancer still has a full bucket of its own.
+        Assert.InRange(await Accepted("198.51.100.9"), 5, 11);
+    }
+}
