@@ -22,7 +22,7 @@ public static class LeaderboardEndpoints
 
         group.MapGet("/{userId}", async (string userId, ServerDbContext db, CancellationToken ct) =>
         {
-            var row = await db.Leaderboards.AsNoTracking().FirstOrDefaultAsync(r => r.UserId == userId, ct);
+            var row = await LeaderboardRecords.FindAsync(db, userId, ct);
             return row == null ? Refusal.NotFound($"no record \"{JsonBody.Shorten(userId)}\"").ToResult() : Results.Json(LeaderboardDocuments.ToWire(row));
         }).Produces<DocumentWire>().Produces<ErrorResponse>(404);
 
@@ -71,7 +71,7 @@ public static class LeaderboardEndpoints
         // Two writes of one player racing: the record's version makes the later one read again and re-check.
         for (int attempt = 0; attempt < 16; attempt++)
         {
-            var row = await db.Leaderboards.AsNoTracking().FirstOrDefaultAsync(r => r.UserId == userId, ct);
+            var row = await LeaderboardRecords.FindAsync(db, userId, ct);
             bool isNew = row == null;
             if (isNew && !wholeDocument)
                 return Refusal.NotFound("the record does not exist yet: write it whole first").ToResult();
@@ -95,19 +95,8 @@ public static class LeaderboardEndpoints
                     continue;
                 }
             }
-            // One conditional UPDATE, no change tracking: it lands only on the version the rules were checked against.
-            int written = await db.Leaderboards.Where(r => r.UserId == userId && r.Version == version).ExecuteUpdateAsync(u => u
-                .SetProperty(r => r.PlayerName, row.PlayerName)
-                .SetProperty(r => r.CostumeIds, row.CostumeIds)
-                .SetProperty(r => r.WeeklyScore, row.WeeklyScore)
-                .SetProperty(r => r.WeeklyScoreAtMs, row.WeeklyScoreAtMs)
-                .SetProperty(r => r.AllTimeScore, row.AllTimeScore)
-                .SetProperty(r => r.IsWeeklyReset, row.IsWeeklyReset)
-                .SetProperty(r => r.Budget, row.Budget)
-                .SetProperty(r => r.BudgetAtMs, row.BudgetAtMs)
-                .SetProperty(r => r.UpdatedAtMs, row.UpdatedAtMs)
-                .SetProperty(r => r.Version, row.Version), ct);
-            if (written == 1)
+            // One conditional UPDATE: it lands only on the version the rules were checked against.
+            if (await LeaderboardRecords.WriteAsync(db, row, version, ct))
                 return Results.Json(LeaderboardDocuments.ToWire(row));
         }
         return new Refusal(StatusCodes.Status409Conflict, ErrorReasons.Conflict, "the record is being written by other requests: try again").ToResult();
