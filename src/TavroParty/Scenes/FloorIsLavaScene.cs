@@ -25,7 +25,9 @@ public static class FloorIsLavaScene
 {
     public const string SceneName = "FloorIsLava";
     public const float CameraHalfHeight = 8f;
-    public static readonly Vector2 CameraCentre = new(2.5f, 3.6f);
+    public static readonly Vector2 CameraCentre = new(2.5f, 1.7f);
+    /// <summary>Where the room's back wall meets the far lava (700 of the wall picture's 1920 pixels up).</summary>
+    public static float Horizon => CameraCentre.Y - CameraHalfHeight + 2f * CameraHalfHeight * 700f / 1920f;
     public const float ViewWidth = CameraHalfHeight * 2f * 9f / 16f + 0.5f;
 
     /// <summary>100 places, 70 pieces: 30 sofas, 31 chairs, 9 tables, with single and double gaps to jump.</summary>
@@ -57,9 +59,16 @@ public static class FloorIsLavaScene
 
         var environment = new GameObject("Environment").AddComponent<EnvironmentMovement>();
         var wall = Scroller("LivingRoom", FILArt.LivingRoom, 0.5f, new Vector2(ViewWidth, CameraHalfHeight * 2f), CameraCentre, 12.8f, -100);
-        var items = Scroller("RoomItems", FILArt.RoomItems, 0.5f, new Vector2(ViewWidth, ViewWidth / 2f), new Vector2(CameraCentre.X, 1.43f + ViewWidth / 4f - 0.35f), ViewWidth * 1.3f, -90);
+        var items = Scroller("RoomItems", FILArt.RoomItems, 0.5f, new Vector2(ViewWidth, ViewWidth / 2f), new Vector2(CameraCentre.X, Horizon + ViewWidth / 4f - 0.35f), ViewWidth * 1.3f, -90);
         var lava = Scroller("Lava", FILArt.Lava, 0.5f, new Vector2(ViewWidth, 3.4f), new Vector2(CameraCentre.X, -2.73f), 22.2f, LavaOrder);
         lava.scrollSpeed = new Vector2(0.012f, 0f);
+        // Below the waves the lava is one deep glow down to the screen's bottom edge.
+        var deep = new GameObject("DeepLava").AddComponent<ShapeRenderer>();
+        deep.shape = ShapeKind.Rectangle;
+        deep.size = new Vector2(ViewWidth, 4f);
+        deep.color = Color.FromHex("#D9381E");
+        deep.sortingOrder = LavaOrder - 1;
+        deep.transform.position = new Vector3(CameraCentre.X, -4.43f - 1.9f, 5f);
         environment.allBgMaterials.Add(wall.material!);
         environment.bgItem = items.material;
         environment.lava = lava.material;
