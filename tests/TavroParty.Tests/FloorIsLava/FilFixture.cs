@@ -29,6 +29,7 @@ public sealed class FilFixture : IDisposable
     public FilFixture(int seed = 11, Action<PlayerProfileManager>? profile = null, string adsSettingsJson = "{}", string? pattern = null)
     {
         AdsManager.instance = null;
+        GameController.instance = null;
         AudioManager.instance = null;
         AdsManager.ForgetListeners();
         LevelUpDiscEventListener.ForgetListeners();

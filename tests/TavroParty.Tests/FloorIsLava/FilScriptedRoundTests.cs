@@ -27,6 +27,7 @@ public sealed class FilScriptedRoundTests : IDisposable
     public FilScriptedRoundTests()
     {
         DataFolder.Override = dataDir;
+        GameController.instance = null;
         AdsManager.instance = null;
         AudioManager.instance = null;
         AdsManager.ForgetListeners();
