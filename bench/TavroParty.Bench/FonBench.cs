@@ -84,22 +84,22 @@ public static class FonBench
         return 0;
     }
 
-    private static double D(Dictionary<string, string> r, string key) =>
+    internal static double D(Dictionary<string, string> r, string key) =>
         r.TryGetValue(key, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : double.NaN;
 
-    private static void Row(StringBuilder b, string host, string scene, FrameStats s, long bytes, double medianBytes, FrameStats baseline) =>
+    internal static void Row(StringBuilder b, string host, string scene, FrameStats s, long bytes, double medianBytes, FrameStats baseline) =>
         b.AppendLine(string.Create(CultureInfo.InvariantCulture,
             $"| {host} | {scene} | {s.Frames} | {s.MedianMs:0.000} | {s.P99Ms:0.000} | {s.MeanMs:0.000} | {bytes} | {medianBytes:0} | {s.MedianMs / baseline.MedianMs:0.0} |"));
 
     /// <summary>A fresh game process's state: the store in memory, a data folder of its own, no device.</summary>
-    private static void PrepareGame()
+    internal static void PrepareGame()
     {
         DataFolder.Override = Path.Combine(Path.GetTempPath(), "tavro-fon-bench-data-" + Guid.NewGuid().ToString("N"));
         UserController.store = new MemoryPreferenceStore();
         GameManager.device = new DeviceServices(_ => false);
     }
 
-    private static FrameStats EmptyHeadless()
+    internal static FrameStats EmptyHeadless()
     {
         var host = new HeadlessHost(seed: 1);
         var times = new double[HeadlessFrames];

@@ -71,7 +71,7 @@ public class FloorIsLavaWindowTests
         Assert.True(red > 200, $"the red clock: {red} pixels");
 
         // The continue offer: its green video button.
-        int video = InButton(shots["fil_continue_offer.png"], 540f, 555f, 640f, 170f, Green);
+        int video = InButton(shots["fil_continue_offer.png"], 540f, 855f, 640f, 170f, Green);
         Assert.True(video > 8000, $"WATCH VIDEO button: {video} green pixels");
 
         // End screen: green play again above blue home.

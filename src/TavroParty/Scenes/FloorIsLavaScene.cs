@@ -141,7 +141,7 @@ public static class FloorIsLavaScene
     }
 
     public const string Instructions =
-        "Hop along the furniture! HOP jumps one place (Left, A or Space), LEAP jumps two (Right or D). Don't fall in the lava! Grab gold watches for more time.";
+        "Hop from seat to seat! HOP: one place (A, Left or Space). LEAP: two places (D or Right). Don't touch the lava!";
 
     private static void WireFlow(FloorIsLavaUIController flow, RoundScreenSet set, MinigamesController common)
     {

@@ -225,6 +225,8 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
         // Standing already: the landing dip parts the feet from the seat for a moment; that is no new landing.
         if (inLava || isGrounded) return;
         isGrounded = true;
+        // The feet meet the seat now, whatever the jump's clip had reached.
+        animator?.SetTrigger("Land");
         int k = piece.transform.GetSiblingIndex();
         if (k != 0) piece.GetComponent<Platform>()?.Animate();
         var gc = GameController.instance;
