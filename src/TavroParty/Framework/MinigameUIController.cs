@@ -20,7 +20,6 @@ public sealed class MinigameUIController : RoundFlow, IRoundScreenFlow
     public IMinigameScreenManager? minigame1UIManager;
     public MiniGame miniGame = MiniGame.FoodOrNotFood;
 
-    [NonCopied] private bool listening;
     [NonCopied] private RoundStage stage = RoundStage.Instructions;
 
     /// <summary>Where the round is in the chain (this controller has no state machine; this only guards repeats).</summary>
@@ -28,23 +27,11 @@ public sealed class MinigameUIController : RoundFlow, IRoundScreenFlow
 
     public MiniGame GetMiniGame() => miniGame;
 
-    protected override void OnEnable()
-    {
-        if (levelUpPopup != null && !listening)
-        {
-            levelUpPopup.levelUpPopupDismissedEvent += HandleLevelUpPopupDismissed;
-            listening = true;
-        }
-    }
+    protected override void OnEnable() => ListenToLevelUp(true);
 
-    protected override void OnDisable()
-    {
-        if (levelUpPopup != null && listening)
-        {
-            levelUpPopup.levelUpPopupDismissedEvent -= HandleLevelUpPopupDismissed;
-            listening = false;
-        }
-    }
+    protected override void OnDisable() => ListenToLevelUp(false);
+
+    protected override void OnLevelUpDismissed() => HandleLevelUpPopupDismissed();
 
     protected override void Start()
     {

@@ -31,6 +31,20 @@ public abstract class RoundFlow : Component
     /// <summary>Shows the name of the unlocked minigame on its pop-up; optional.</summary>
     public Label? newGameNameText;
 
+    [NonCopied] private bool listeningToLevelUp;
+
+    /// <summary>Listens to the level-up pop-up's dismissal while the flow is enabled (the pop-up leads on to the cash).</summary>
+    protected void ListenToLevelUp(bool listen)
+    {
+        if (levelUpPopup == null || listen == listeningToLevelUp) return;
+        if (listen) levelUpPopup.levelUpPopupDismissedEvent += OnLevelUpDismissed;
+        else levelUpPopup.levelUpPopupDismissedEvent -= OnLevelUpDismissed;
+        listeningToLevelUp = listen;
+    }
+
+    /// <summary>The level-up pop-up was dismissed.</summary>
+    protected virtual void OnLevelUpDismissed() { }
+
     /// <summary>Hides every screen and pop-up of the chain (a flow adds what else it shows during a round).</summary>
     public virtual void DisableAllScreens() => HideChainScreens();
 

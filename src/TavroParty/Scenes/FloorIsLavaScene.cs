@@ -322,7 +322,7 @@ public static class FloorIsLavaScene
         shadow.sortingOrder = 1;
         shadow.transform.localPosition = new Vector3(0f, -PlayerCollider.Y / 2f, 0f);
 
-        var library = CharacterLibrary();
+        var library = CostumeArtLoader.LibraryWithArt();
         if (library?.art == null) return player;
         var rigRoot = new GameObject("Rigs", go.transform);
         rigRoot.transform.localPosition = new Vector3(0f, -PlayerCollider.Y / 2f, 0f);
@@ -335,17 +335,6 @@ public static class FloorIsLavaScene
         return player;
     }
 
-    private static CostumeItemsLibrary? CharacterLibrary()
-    {
-        var library = GameManager.instance?.costumeItemsLibrary;
-        if (library == null)
-        {
-            library = new GameObject("CostumeItemsLibrary").AddComponent<CostumeItemsLibrary>();
-            library.Initialize();
-        }
-        if (library.art == null) CostumeArtLoader.LoadNow(library);
-        return library;
-    }
 
     // ---- in-round HUD ----
 

@@ -26,7 +26,6 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
     /// <summary>Shows the player's diamonds beside the diamond continue; optional.</summary>
     public Label? diamondsBalanceText;
 
-    [NonCopied] private bool listening;
     [NonCopied] private bool awaitingVideo;
     [NonCopied] private bool continuing;
     [NonCopied] private bool resultsHandedOver;
@@ -48,23 +47,11 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
 
     public MiniGame GetMiniGame() => MiniGame.FloorIsLava;
 
-    protected override void OnEnable()
-    {
-        if (levelUpPopup != null && !listening)
-        {
-            levelUpPopup.levelUpPopupDismissedEvent += HandleLevelUpPopupDismissed;
-            listening = true;
-        }
-    }
+    protected override void OnEnable() => ListenToLevelUp(true);
 
-    protected override void OnDisable()
-    {
-        if (levelUpPopup != null && listening)
-        {
-            levelUpPopup.levelUpPopupDismissedEvent -= HandleLevelUpPopupDismissed;
-            listening = false;
-        }
-    }
+    protected override void OnDisable() => ListenToLevelUp(false);
+
+    protected override void OnLevelUpDismissed() => HandleLevelUpPopupDismissed();
 
     protected override void Start()
     {
