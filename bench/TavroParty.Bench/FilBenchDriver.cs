@@ -12,40 +12,32 @@ namespace TavroParty.Bench;
 /// instructions away, then leaps (the long jump button, pressed and let go like a finger) the moment the
 /// character stands again, for as long as the bench runs, holding the clock away from its end.
 /// </summary>
-public sealed class FilBenchDriver
+public sealed class FilBenchDriver : IRoundBenchDriver
 {
-    private enum Stage { Menu, Release, WaitScene, Instructions, ReleaseStart, WaitPlay, Play }
+    private enum Stage { Menu, Instructions, ReleaseStart, WaitPlay, Play }
 
     private readonly World world;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly MenuTileTap tile;
     private Stage stage = Stage.Menu;
     private GameController? gc;
-    private double tapAt, sceneAt, menuShownAt = -1;
-    private Vector2 tileAt, leapAt;
+    private double sceneAt;
+    private Vector2 leapAt;
     private bool pressed;
 
-    public FilBenchDriver(World world) => this.world = world;
+    public FilBenchDriver(World world)
+    {
+        this.world = world;
+        tile = new MenuTileTap(world, Framework.MiniGame.FloorIsLava, static () => GameController.instance != null);
+    }
 
-    public bool AtMenu => stage == Stage.Menu && menuShownAt >= 0;
+    public bool AtMenu => tile.AtMenu;
     /// <summary>Wall-clock milliseconds from the frame that delivered the tap on the tile to the end of the round scene's first frame.</summary>
-    public double TapToFirstFrameMs { get; private set; } = double.NaN;
+    public double TapToFirstFrameMs => tile.TapToFirstFrameMs;
     public int PlayFrames { get; private set; }
     public int Leaps { get; private set; }
     public int Falls { get; private set; }
 
-    private static GameObject? Tile()
-    {
-        foreach (var item in GameObject.FindObjectsOfType<Menus.MinigameMenuItem>())
-            if (item.gameType == Framework.MiniGame.FloorIsLava) return item.gameObject;
-        return null;
-    }
 
-    private static Vector2 Centre(GameObject element)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)element.transform).GetCanvasCorners(corners);
-        return (corners[0] + corners[2]) / 2f;
-    }
 
     public void AfterFrame()
     {
@@ -54,29 +46,8 @@ public sealed class FilBenchDriver
         switch (stage)
         {
             case Stage.Menu:
-                if (world.Time.realTime < 3.0) return;
-                if (GameObject.FindObjectOfType<Menus.CharacterSelectScreen>() is { } creation)
-                {
-                    creation.FinishButtonCallback();
-                    return;
-                }
-                var tile = Tile();
-                if (tile == null) return;
-                if (menuShownAt < 0) menuShownAt = world.Time.realTime;
-                if (world.Time.realTime < menuShownAt + 1.0) return;
-                tileAt = Centre(tile);
-                input.SetPointer(0, screen.CanvasToScreen(tileAt), true);
-                tapAt = clock.Elapsed.TotalMilliseconds;
-                stage = Stage.Release;
-                return;
-            case Stage.Release:
-                input.SetPointer(0, screen.CanvasToScreen(tileAt), false);
-                stage = Stage.WaitScene;
-                return;
-            case Stage.WaitScene:
+                if (!tile.AfterFrame()) return;
                 gc = GameController.instance;
-                if (gc == null) return;
-                TapToFirstFrameMs = clock.Elapsed.TotalMilliseconds - tapAt;
                 sceneAt = world.Time.realTime;
                 stage = Stage.Instructions;
                 return;
@@ -91,7 +62,7 @@ public sealed class FilBenchDriver
                 return;
             case Stage.WaitPlay:
                 if (gc!.state != GameController.GameState.inGame) return;
-                leapAt = Centre(GameObject.FindObjectOfType<JumpControls>()!.longJumpButton!.gameObject);
+                leapAt = MenuTileTap.Centre(GameObject.FindObjectOfType<JumpControls>()!.longJumpButton!.gameObject);
                 stage = Stage.Play;
                 return;
             case Stage.Play:

@@ -297,6 +297,28 @@ public static class FloorIsLavaScene
         for (int i = 0; i < FILArt.FlameFrames; i++) fire.flameSprites[i] = Sprite.Create(TextureLibrary.Load(FILArt.Flame(i), 0.5f));
         fire.flameSpriteRenderer = r;
         r.sprite = fire.flameSprites[^1];
+
+        var splash = new GameObject("LavaSplash").AddComponent<ParticleEmitter>();
+        splash.transform.position = new Vector3(Player.FlameX, LavaTop + 0.05f, 0f);
+        splash.playOnAwake = false;
+        splash.emissionRate = 0f;
+        splash.burstCount = 16;
+        splash.maxParticles = 32;
+        splash.lifetimeMin = 0.45f;
+        splash.lifetimeMax = 0.8f;
+        splash.speedMin = 3f;
+        splash.speedMax = 6f;
+        splash.direction = 90f;
+        splash.spread = 55f;
+        splash.gravity = new Vector2(0f, -16f);
+        splash.startSize = 0.32f;
+        splash.endSize = 0.12f;
+        splash.emitRadius = 0.25f;
+        splash.texture = TextureLibrary.Load(FILArt.Bubble, 0.25f);
+        splash.startColor = Color.White;
+        splash.endColor = Color.FromHex("#FF4A1C").WithAlpha(0f);
+        splash.sortingOrder = LavaOrder + 3;
+        fire.splash = splash;
         go.SetActive(false);
         return go;
     }

@@ -114,4 +114,23 @@ public sealed class FILRulesTests
             prev = now;
         }
     }
+
+    [Fact]
+    public void A_points_callout_flies_the_same_curve_at_30_60_and_144_frames_a_second()
+    {
+        var at = new Dictionary<int, System.Numerics.Vector2>();
+        foreach (int hz in new[] { 30, 60, 144 })
+        {
+            using var f = new FilFixture();
+            f.StartPlay();
+            f.Host.StepSeconds = 1f / hz;
+            f.Controller.scoreCallout!.SpawnScoreCallout(777);
+            var callout = f.Controller.scoreCallout.allScoreCallouts[^1];
+            // A sixth of a second: a whole number of frames at each rate.
+            f.Host.Step(hz / 6);
+            at[hz] = ((TavroParty.Engine.Objects.RectTransform)callout.transform).anchoredPosition;
+        }
+        Assert.True(System.Numerics.Vector2.Distance(at[30], at[60]) < 3f, $"30 Hz {at[30]} vs 60 Hz {at[60]}");
+        Assert.True(System.Numerics.Vector2.Distance(at[144], at[60]) < 3f, $"144 Hz {at[144]} vs 60 Hz {at[60]}");
+    }
 }

@@ -1,12 +1,10 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.UI;
 using TavroParty.Framework;
 using TavroParty.Minigames.FloorIsLava;
-using TavroParty.Tests.FoodOrNotFood;
+using TavroParty.Tests.Support;
 
 namespace TavroParty.Tests.FloorIsLava;
 
@@ -18,10 +16,8 @@ namespace TavroParty.Tests.FloorIsLava;
 /// moments worth seeing. The game replays exactly from the seed and the fixed step, so the script plays the
 /// same round in a window.
 /// </summary>
-public sealed class FilRoundBot
+public sealed class FilRoundBot : RoundBot
 {
-    public const float Step = 1f / 60f;
-    public const float TileTapTime = 4f;
     public const string Instructions = "fil_instructions.png";
     public const string MidJump = "fil_mid_jump.png";
     public const string Flames = "fil_lava_flames.png";
@@ -29,134 +25,22 @@ public sealed class FilRoundBot
     public const string Offer = "fil_continue_offer.png";
     public const string EndScreen = "fil_end_screen.png";
 
-    private readonly HeadlessHost host;
-    private readonly StringBuilder script = new();
-    private InputScriptPlayer? pending;
-
     public FilRoundBot(HeadlessHost host, int seed)
+        : base(host, seed, "One round of Floor Is Lava from the main menu to the end screen, written by FilRoundBot.",
+            "TavroParty --start-rank 3 --script <this file> (the seed and the fixed step below make it exact).")
     {
-        this.host = host;
-        script.Append("# One round of Floor Is Lava from the main menu to the end screen, written by FilRoundBot.\n");
-        script.Append("# Replay: TavroParty --start-rank 3 --script <this file> (the seed and the fixed step below make it exact).\n");
-        script.Append("0 seed ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        script.Append("0 step ").Append(Step.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
     }
 
-    public string Script => script.ToString();
-    public List<string> Shots { get; } = new();
     public int Jumps { get; private set; }
     public int Falls { get; private set; }
     public int VideoContinues { get; private set; }
 
-    private double Now => host.World.Time.realTime;
-
-    private void Frame()
+    private static readonly string[] CreationSteps =
     {
-        if (pending != null)
-        {
-            pending.BeforeFrame(host.World, host.StepSeconds);
-            if (pending.IsFinished) pending = null;
-        }
-        host.World.Frame(host.StepSeconds);
-    }
-
-    private void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Step);
-        for (int i = 0; i < frames; i++) Frame();
-    }
-
-    private bool RunUntil(Func<bool> done, float maxSeconds)
-    {
-        double end = Now + maxSeconds;
-        while (!done())
-        {
-            if (Now > end) return false;
-            Frame();
-        }
-        return true;
-    }
-
-    private void Command(string text)
-    {
-        var at = (Now + Step * 0.5).ToString("0.####", CultureInfo.InvariantCulture);
-        var line = at + " " + text + "\n";
-        script.Append(line);
-        pending = new InputScriptPlayer(InputScript.Parse(line, "bot"));
-    }
-
-    private void Shot(string name)
-    {
-        var at = (Now + Step * 0.5).ToString("0.####", CultureInfo.InvariantCulture);
-        script.Append(at).Append(" screenshot ").Append(name).Append('\n');
-        Shots.Add(name);
-    }
-
-    private static string P(Vector2 p) => p.X.ToString("0.#", CultureInfo.InvariantCulture) + " " + p.Y.ToString("0.#", CultureInfo.InvariantCulture);
-
-    private void Tap(Vector2 canvas)
-    {
-        Command("tap " + P(canvas));
-        Frame();
-        Frame();
-    }
-
-    private void Tap(GameObject element) => Tap(FonFixture.CentreOf(element));
-
-    private const string Creation = "Canvas/CharacterSelectScreen/";
-
-    private void ReachTheTile()
-    {
-        Run(TileTapTime - (float)Now);
-        string[] creationSteps =
-        {
-            Creation + "ChoicePanel/ContainerBodyType/MaleButton", Creation + "NextButton",
-            Creation + "ChoicePanel/ContainerSkinTypeMale/Skin1", Creation + "NextButton",
-            Creation + "ChoicePanel/ContainerHairTypeMale/Hair2", Creation + "FinishButton",
-        };
-        string[] popups =
-        {
-            "PopupCanvas/AdPersonalization/CardHolder/AgreeButton", "PopupCanvas/RateUsPopup/CardHolder/NoThanksButton",
-            "PopupCanvas/CustomizeIntroPopup/CardHolder/CloseButton", "PopupCanvas/SingleButtonPopup/CardHolder/Button",
-        };
-        int step = 0;
-        double end = Now + 60;
-        while (Now < end)
-        {
-            var popup = FirstShown(popups);
-            if (popup != null) { Run(0.6f); Tap(popup); continue; }
-            if (step < creationSteps.Length && GameObject.Find(Creation.TrimEnd('/')) is { } creation && Shown(creation))
-            {
-                var next = GameObject.Find(creationSteps[step]);
-                if (next != null && Shown(next)) { Run(0.5f); Tap(next); step++; continue; }
-            }
-            var tile = Tile();
-            if (tile != null && Shown(tile))
-            {
-                Run(0.8f);
-                Tap(tile);
-                return;
-            }
-            Frame();
-        }
-        Assert.Fail("the main menu's Floor Is Lava tile never showed");
-    }
-
-    private static bool Shown(GameObject go) => go.activeInHierarchy && go.transform is RectTransform;
-
-    private static GameObject? FirstShown(string[] paths)
-    {
-        foreach (var p in paths)
-            if (GameObject.Find(p) is { } go && Shown(go)) return go;
-        return null;
-    }
-
-    private static GameObject? Tile()
-    {
-        foreach (var item in GameObject.FindObjectsOfType<TavroParty.Menus.MinigameMenuItem>())
-            if (item.gameType == MiniGame.FloorIsLava) return item.gameObject;
-        return null;
-    }
+        "ChoicePanel/ContainerBodyType/MaleButton", "NextButton",
+        "ChoicePanel/ContainerSkinTypeMale/Skin1", "NextButton",
+        "ChoicePanel/ContainerHairTypeMale/Hair2", "FinishButton",
+    };
 
     private static GameController Game => GameController.instance!;
 
@@ -175,7 +59,7 @@ public sealed class FilRoundBot
 
     public void PlayRound()
     {
-        ReachTheTile();
+        ReachTheTile(MiniGame.FloorIsLava, CreationSteps);
         Assert.True(RunUntil(() => GameController.instance != null, 3f), "the tile did not start the round");
         var screens = RoundScreensBuilder.lastBuilt!;
         Assert.True(RunUntil(() => screens.preGameScreen.gameObject.activeInHierarchy, 2f));
@@ -239,16 +123,7 @@ public sealed class FilRoundBot
 
         Assert.True(RunUntil(() => screens.scoreReveal.verdict != ScoreVerdict.None, 15f), "the score reveal did not finish");
         Run(0.6f);
-        Tap(screens.scoreRevealNextButton.gameObject);
-        for (int guard = 0; guard < 12 && !screens.endScreen.activeInHierarchy; guard++)
-        {
-            Button? nextButton = null;
-            Assert.True(RunUntil(() => (nextButton = NextButton(screens)) != null || screens.endScreen.activeInHierarchy, 15f), "the results stopped");
-            if (nextButton == null) continue;
-            Run(0.5f);
-            if (nextButton.gameObject.activeInHierarchy) Tap(nextButton.gameObject);
-        }
-        Assert.True(screens.endScreen.activeInHierarchy);
+        TapThroughResults(screens);
         Run(0.8f);
         Shot(EndScreen);
         Frame();
@@ -257,11 +132,4 @@ public sealed class FilRoundBot
     }
 
     private static bool AdsManagerReady() => TavroParty.Services.AdsManager.instance?.IsAdLoaded(TavroParty.Services.AdKind.RewardedVideo) ?? false;
-
-    private static Button? NextButton(RoundScreenSet s)
-    {
-        foreach (var b in new[] { s.levelUpAwesomeButton, s.levelUpCollectCashButton, s.levelUpCollectDiamondsButton, s.collectButton, s.newGameLaterButton })
-            if (b.gameObject.activeInHierarchy && b.enabled) return b;
-        return null;
-    }
 }

@@ -6,7 +6,7 @@ namespace TavroParty.Minigames.FloorIsLava;
 /// <summary>
 /// The flames where the character fell in: each time they are shown they burn down from the last frame to
 /// the second, flare up again from the first to the last, two frames a picture at 60 frames a second (so
-/// the same length at any rate), then hide.
+/// the same length at any rate), then hide; a splash of lava drops goes up with them.
 /// </summary>
 public sealed class FireParticle : Component
 {
@@ -15,6 +15,8 @@ public sealed class FireParticle : Component
     public Sprite[] flameSprites = Array.Empty<Sprite>();
     public int index;
     public SpriteRenderer? flameSpriteRenderer;
+    /// <summary>Drops of lava thrown up where the character went in; optional, an object of its own so it outlives the flames.</summary>
+    public ParticleEmitter? splash;
 
     [NonCopied] private float elapsed;
 
@@ -28,6 +30,12 @@ public sealed class FireParticle : Component
 
     public void PlayAnimation()
     {
+        if (splash != null)
+        {
+            var p = transform.position;
+            splash.transform.position = new System.Numerics.Vector3(p.X, splash.transform.position.Y, p.Z);
+            splash.Play();
+        }
         elapsed = 0f;
         index = 0;
         Show();
