@@ -62,7 +62,7 @@ public static class FilBench
                 (long)FonBench.D(results, "round-bytes"), FonBench.D(results, "round-bytes-median"), we);
         }
         b.AppendLine();
-        b.AppendLine("Tap on the tile to the round scene's first frame (wall clock: the scene build with the row of 70 pieces, the");
+        b.AppendLine("Tap on the tile to the round scene's first frame (wall clock: the scene build with the row of 77 pieces, the");
         b.AppendLine("dressed character, the living room and lava art and the round screens, and that frame's update and draw):");
         b.AppendLine();
         b.AppendLine("| host | raster cache | ms |");

@@ -30,7 +30,7 @@ public static class FloorIsLavaScene
     public static float Horizon => CameraCentre.Y - CameraHalfHeight + 2f * CameraHalfHeight * 700f / 1920f;
     public const float ViewWidth = CameraHalfHeight * 2f * 9f / 16f + 0.5f;
 
-    /// <summary>100 places, 70 pieces: 30 sofas, 31 chairs, 9 tables, with single and double gaps to jump.</summary>
+    /// <summary>100 places, 77 pieces (30 sofas, 31 chairs, 16 tables) with a gap every three or four places.</summary>
     public const string DefaultPattern =
         "0111101110111101101111011101110111101110111101101111011101111011101110111101101111011101110111101111";
 
@@ -94,7 +94,7 @@ public static class FloorIsLavaScene
 
         var watch = BuildWatch(row.transform, out var sparkle);
         var spawner = row.AddComponent<PlatformSpawner>();
-        spawner.platformsPattern = pattern;
+        spawner.platformsPattern = PlayablePattern(pattern);
         spawner.allPlatformParent = row.transform;
         spawner.sofaTemplate = sofa;
         spawner.chairTemplate = chair;
@@ -138,6 +138,15 @@ public static class FloorIsLavaScene
         player.scoreCallout = callouts;
         // Callouts fly over the HUD but under the screens of the chain.
         callouts.scoreParentCanvas!.SetSiblingIndex(set.hud.transform.GetSiblingIndex() + 1);
+    }
+
+    /// <summary>The pattern to build, or the default one, with a clear error, when it cannot be played on.</summary>
+    public static string PlayablePattern(string candidate)
+    {
+        string error = PlatformSpawner.CheckPattern(candidate);
+        if (error.Length == 0) return candidate;
+        Engine.Diagnostics.Log.Error(error + "; the round uses its default row instead");
+        return DefaultPattern;
     }
 
     public const string Instructions =

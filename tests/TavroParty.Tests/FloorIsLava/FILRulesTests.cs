@@ -66,12 +66,16 @@ public sealed class FILRulesTests
     }
 
     [Fact]
-    public void The_scene_refuses_a_bad_pattern_when_it_is_built_not_mid_round()
+    public void A_bad_pattern_is_reported_at_scene_build_and_the_round_plays_on_its_default_row()
     {
         using var log = new LogCapture();
         using var f = new FilFixture(pattern: "0100");
-        Assert.Empty(f.Spawner.allPlatforms);
         Assert.True(log.CountContaining("furniture pattern \"0100\"") > 0, "the error names the pattern");
+        Assert.Equal(FloorIsLavaScene.DefaultPattern, f.Spawner.platformsPattern);
+        Assert.Equal(77, f.Spawner.GetPlatformsCount());
+        f.StartPlay();
+        f.SafeJump();
+        Assert.Equal(1, f.Player.comboCount);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class PlatformSpawner : Component
         if (built) return;
         built = true;
         if (allPlatformParent == null) throw new InvalidOperationException("Floor Is Lava: the furniture row has no parent to build under");
-        string error = CheckPattern(platformsPattern);
+        string error = CheckBuildable(platformsPattern);
         if (error.Length > 0) throw new InvalidOperationException(error);
         for (int i = 1; i < platformsPattern.Length; i++)
         {
@@ -66,13 +66,21 @@ public sealed class PlatformSpawner : Component
         GameController.instance?.SpawnWatchOnRestart();
     }
 
+    /// <summary>Why a pattern builds no row at all, or "" when it builds one.</summary>
+    public static string CheckBuildable(string? pattern)
+    {
+        if (string.IsNullOrEmpty(pattern)) return "Floor Is Lava: the furniture pattern is empty";
+        for (int i = 1; i < pattern.Length; i++) if (pattern[i] == '1') return "";
+        return "Floor Is Lava: the furniture pattern \"" + pattern + "\" has no furniture, only gaps";
+    }
+
     /// <summary>Why a pattern cannot make a row the round can be played on, or "" when it can.</summary>
     public static string CheckPattern(string? pattern)
     {
-        if (string.IsNullOrEmpty(pattern)) return "Floor Is Lava: the furniture pattern is empty";
+        string error = CheckBuildable(pattern);
+        if (error.Length > 0) return error;
         int pieces = 0;
-        for (int i = 1; i < pattern.Length; i++) if (pattern[i] == '1') pieces++;
-        if (pieces == 0) return "Floor Is Lava: the furniture pattern \"" + pattern + "\" has no furniture, only gaps";
+        for (int i = 1; i < pattern!.Length; i++) if (pattern[i] == '1') pieces++;
         // The start piece is child 0; the watch reads up to child 17, so the row needs 17 built pieces.
         if (pieces < WatchReachChildren - 1)
             return "Floor Is Lava: the furniture pattern \"" + pattern + "\" builds " + pieces + " pieces; the gold watch needs at least " + (WatchReachChildren - 1);
