@@ -1,5 +1,6 @@
 using System.Numerics;
 using TavroParty.Engine.Rendering;
+using static TavroParty.WindowTests.RoundShots;
 
 namespace TavroParty.WindowTests;
 
@@ -18,21 +19,11 @@ public class FloorIsLavaWindowTests
         "fil_instructions.png", "fil_mid_jump.png", "fil_lava_flames.png", "fil_clock_red.png", "fil_continue_offer.png", "fil_end_screen.png",
     };
 
-    // The default window shows the 1080 × 1920 canvas at half size with no letter-box.
-    private static Vector2 CanvasToWindow(float x, float y) => new(x / 2f, 960f - y / 2f);
-
-    private static bool Green(Rgba32 p) => p.G > p.R + 60 && p.G > p.B + 40;
-    private static bool Blue(Rgba32 p) => p.B > p.R + 60 && p.B > p.G + 20;
     private static bool Lava(Rgba32 p) => p.R > 200 && p.G is > 40 and < 190 && p.B < 90;
     // The flame's yellow to orange tongues.
     private static bool Flame(Rgba32 p) => p.R > 240 && p.G is > 70 and < 235 && p.B < 110;
     private static bool ClockRed(Rgba32 p) => p.R > 200 && p.G < 80 && p.B < 90;
 
-    private static int InButton(Screenshot shot, float cx, float cy, float w, float h, Func<Rgba32, bool> test)
-    {
-        var c = CanvasToWindow(cx, cy);
-        return shot.Count((int)(c.X - w / 4f), (int)(c.Y - h / 4f), (int)(c.X + w / 4f), (int)(c.Y + h / 4f), test);
-    }
 
     [Fact]
     public void A_scripted_round_plays_from_the_main_menu_to_the_end_screen()
@@ -75,10 +66,6 @@ public class FloorIsLavaWindowTests
         Assert.True(video > 8000, $"WATCH VIDEO button: {video} green pixels");
 
         // End screen: green play again above blue home.
-        var end = shots["fil_end_screen.png"];
-        int again = InButton(end, 540f, 595f, 640f, 150f, Green);
-        int home = InButton(end, 540f, 405f, 640f, 150f, Blue);
-        Assert.True(again > 8000, $"PLAY AGAIN button: {again} green pixels");
-        Assert.True(home > 8000, $"HOME button: {home} blue pixels");
+        RoundShots.AssertEndScreen(shots["fil_end_screen.png"]);
     }
 }

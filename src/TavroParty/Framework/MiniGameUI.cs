@@ -308,21 +308,14 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
     private void UpdateClock(float elapsed, float total)
     {
         float p = elapsed / total * 100f;
-        if (timerOverlay != null)
-        {
-            if (p <= 50f) timerOverlay.color = ClockGreen;
-            else if (p < 75f) timerOverlay.color = ClockOrange;
-            else timerOverlay.color = ClockRed;
-            timerOverlay.fillAmount = 1f - p / 100f;
-        }
+        RoundClockFace.Paint(timerOverlay, p);
         if (p >= 75f && clockCanShake)
         {
             animator?.SetTrigger(ClockShakeTrigger);
             clockCanShake = false;
             redFlash?.ShowFlash();
         }
-        float remaining = total - elapsed;
-        SetCountdown(remaining <= 3f ? Digits.Of((int)remaining + 1) : "");
+        SetCountdown(RoundClockFace.CountdownText(total - elapsed));
         if (elapsed >= total - 0.1f)
         {
             AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_GameOverCountDown);

@@ -434,9 +434,5 @@ public static class FloorIsLavaScene
     }
 
     /// <summary>A world point of the round's fixed camera in canvas reference units (bottom-left origin).</summary>
-    public static Vector2 WorldToCanvas(Vector2 world)
-    {
-        float ppu = 1920f / (2f * CameraHalfHeight);
-        return new Vector2(540f + (world.X - CameraCentre.X) * ppu, 960f + (world.Y - CameraCentre.Y) * ppu);
-    }
+    public static Vector2 WorldToCanvas(Vector2 world) => RoundUI.WorldToCanvas(world, CameraCentre, CameraHalfHeight);
 }

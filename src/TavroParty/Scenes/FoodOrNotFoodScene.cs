@@ -339,9 +339,5 @@ public static class FoodOrNotFoodScene
     }
 
     /// <summary>A world point of the round's fixed camera in canvas reference units.</summary>
-    public static Vector2 WorldToCanvas(Vector2 world)
-    {
-        float ppu = 1920f / (2f * CameraHalfHeight);
-        return new Vector2(540f + (world.X - CameraCentre.X) * ppu, 960f + (world.Y - CameraCentre.Y) * ppu);
-    }
+    public static Vector2 WorldToCanvas(Vector2 world) => RoundUI.WorldToCanvas(world, CameraCentre, CameraHalfHeight);
 }

@@ -1,4 +1,5 @@
 using TavroParty.Engine.Input;
+using TavroParty.Framework;
 using TavroParty.Minigames.FloorIsLava;
 using TavroParty.Scenes;
 using TavroParty.Tests.Support;
@@ -39,7 +40,7 @@ public sealed class FILRulesTests
     public void The_clock_turns_orange_after_half_and_red_at_three_quarters(float elapsed, string colour)
     {
         var expected = colour switch { "green" => GameController.ClockGreen, "orange" => GameController.ClockOrange, _ => GameController.ClockRed };
-        Assert.Equal(expected, GameController.ClockColorFor(elapsed / 30f * 100f));
+        Assert.Equal(expected, RoundClockFace.ColorFor(elapsed / 30f * 100f));
     }
 
     [Theory]
@@ -50,7 +51,7 @@ public sealed class FILRulesTests
     [InlineData(1.5f, "2")]
     [InlineData(0.2f, "1")]
     public void The_countdown_shows_only_in_the_last_three_seconds(float remaining, string text) =>
-        Assert.Equal(text, GameController.CountdownText(remaining));
+        Assert.Equal(text, RoundClockFace.CountdownText(remaining));
 
     [Theory]
     [InlineData("")]

@@ -46,10 +46,11 @@ public sealed class GameController : Component
     public static readonly Vector3 PlayerStart = new(0f, -0.94f, 0f);
     public const string GameOverText = "GAME OVER";
 
-    public static readonly Color ClockGreen = Color.FromBytes(1, 172, 67, 230);
-    public static readonly Color ClockOrange = Color.FromBytes(223, 128, 1, 230);
-    public static readonly Color ClockRed = Color.FromBytes(253, 11, 30, 230);
-    public static readonly Color ClockFinalRed = Color.FromBytes(253, 11, 30, 255);
+    public static readonly Color ClockGreen = MiniGameUI.ClockGreen;
+    public static readonly Color ClockOrange = MiniGameUI.ClockOrange;
+    public static readonly Color ClockRed = MiniGameUI.ClockRed;
+    /// <summary>The face when play is over: red without its transparency.</summary>
+    public static readonly Color ClockFinalRed = MiniGameUI.ClockRed.WithAlpha(1f);
 
     public GameState state = GameState.pregame;
     public static GameController? instance;
@@ -204,13 +205,7 @@ public sealed class GameController : Component
     private void UpdateClock()
     {
         float p = timePassed / gameTime * 100f;
-        if (timerOverlay != null)
-        {
-            if (p <= 50f) timerOverlay.color = ClockGreen;
-            else if (p < 75f) timerOverlay.color = ClockOrange;
-            else timerOverlay.color = ClockRed;
-            timerOverlay.fillAmount = 1f - p / 100f;
-        }
+        RoundClockFace.Paint(timerOverlay, p);
         if (p >= 75f && clockCanShake)
         {
             animator?.SetTrigger(MiniGameUI.ClockShakeTrigger);
@@ -218,12 +213,8 @@ public sealed class GameController : Component
             clockCanShake = false;
         }
         float remaining = gameTime - timePassed;
-        if (remaining <= 3f)
-        {
-            SetCountdown(Digits.Of((int)remaining + 1));
-            scoreCallout?.DisableBonusTimeCallout();
-        }
-        else SetCountdown("");
+        SetCountdown(RoundClockFace.CountdownText(remaining));
+        if (remaining <= 3f) scoreCallout?.DisableBonusTimeCallout();
         if (timePassed >= gameTime - EndMargin)
         {
             AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_GameOverCountDown);
@@ -232,12 +223,6 @@ public sealed class GameController : Component
             state = GameState.waitTimer;
         }
     }
-
-    /// <summary>The countdown numbers of the last three seconds: nothing above, then 3, 2, 1.</summary>
-    public static string CountdownText(float remaining) => remaining <= 3f ? Digits.Of((int)remaining + 1) : "";
-
-    /// <summary>The clock face's colour in play at a share of the round used (0..100).</summary>
-    public static Color ClockColorFor(float percent) => percent <= 50f ? ClockGreen : percent < 75f ? ClockOrange : ClockRed;
 
     private void SetCountdown(string text)
     {
