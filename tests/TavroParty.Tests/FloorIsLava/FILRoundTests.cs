@@ -275,4 +275,55 @@ public sealed class FILRoundTests
         f.Host.Step(3);
         Assert.Equal("RiskyRiver", f.Host.World.Scenes.ActiveSceneName);
     }
+
+    [Fact]
+    public void A_jump_answers_on_the_frame_of_the_press_the_row_glides_a_place_and_the_seat_dips_on_landing()
+    {
+        using var f = new FilFixture();
+        f.StartPlay();
+        Assert.True(f.FurnitureAhead(1));
+        var controls = GameObject.FindObjectOfType<JumpControls>()!;
+        // The on-screen button jumps when it goes down, before it is let go.
+        f.Host.PointerDown(TavroParty.Tests.FoodOrNotFood.FonFixture.CentreOf(controls.shortJumpButton!.gameObject));
+        f.Host.Step(1);
+        Assert.False(f.Player.isGrounded);
+        Assert.True(f.Player.rb!.velocity.Y > 4f, "thrown up on the frame of the press");
+        float row = f.Spawner.allPlatformParent!.localPosition.X;
+        Assert.True(row < -0.1f && row > -2f, $"the row has started to glide: {row}");
+        f.Host.Run(Player.ShortJumpSeconds);
+        Assert.Equal(-2f, f.Spawner.allPlatformParent.localPosition.X, 4);
+        f.Host.PointerUp(TavroParty.Tests.FoodOrNotFood.FonFixture.CentreOf(controls.shortJumpButton.gameObject));
+
+        Assert.True(f.Host.RunUntil(() => f.Player.isGrounded, 2f));
+        var seat = f.Spawner.allPlatformParent.GetChild(f.Player.currentPlatformIndex);
+        float rest = PlatformSpawner.PieceY;
+        f.Host.Run(Platform.DipSeconds);
+        Assert.InRange(seat.localPosition.Y, rest - Platform.DipDepth - 0.01f, rest - Platform.DipDepth * 0.7f);
+        f.Host.Run(Platform.DipSeconds + 0.05f);
+        Assert.Equal(rest, seat.localPosition.Y, 3);
+        Assert.InRange(f.Player.transform.position.Y, Player.MinJumpHeight, Player.MaxJumpHeight);
+    }
+
+    [Fact]
+    public void The_round_plays_its_own_sounds_and_the_host_calls_the_fall_and_the_extra_time()
+    {
+        using var log = new TavroParty.Tests.Support.LogCapture();
+        using var f = new FilFixture();
+        var lines = new List<string>();
+        AudioManager.instance!.voiceLineStarted += lines.Add;
+        f.StartPlay();
+        f.SafeJump();
+        while (f.FurnitureAhead(1)) f.SafeJump();
+        f.Press(Key.Left);
+        Assert.True(f.Host.RunUntil(() => f.Player.inLava, 3f));
+        Assert.True(f.Host.RunUntil(() => f.Standing, 4f));
+        PutWatchAhead(f);
+        f.Press(Key.Left);
+        Assert.True(f.Host.RunUntil(() => f.Player.watchesCollected == 1, 3f));
+        Assert.Contains(Constants.Audios.VO_FallInLava, lines);
+        Assert.Contains(Constants.Audios.VO_ExtraTime, lines);
+        Assert.Equal(0, log.CountContaining("not found"));
+        foreach (var name in new[] { Constants.Audios.FL_Jump, Constants.Audios.FL_JumpPart1, Constants.Audios.FL_JumpPart2, Constants.Audios.FL_FallingInLove, Constants.Audios.FL_SplashSizzle })
+            Assert.NotNull(AudioManager.instance.Find(name));
+    }
 }
