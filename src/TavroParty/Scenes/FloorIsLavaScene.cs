@@ -46,7 +46,8 @@ public static class FloorIsLavaScene
     /// <summary>Drawn in front of furniture and character, so legs stand in it and a fall sinks into it.</summary>
     public const int LavaOrder = 40;
 
-    public static string pattern = DefaultPattern;
+    /// <summary>The row the next build of the scene uses: the default one, unless a test asks for another.</summary>
+    public static string Pattern { get; set; } = DefaultPattern;
 
     public static void Build(Scene scene)
     {
@@ -94,7 +95,7 @@ public static class FloorIsLavaScene
 
         var watch = BuildWatch(row.transform, out var sparkle);
         var spawner = row.AddComponent<PlatformSpawner>();
-        spawner.platformsPattern = PlayablePattern(pattern);
+        spawner.platformsPattern = PlayablePattern(Pattern);
         spawner.allPlatformParent = row.transform;
         spawner.sofaTemplate = sofa;
         spawner.chairTemplate = chair;

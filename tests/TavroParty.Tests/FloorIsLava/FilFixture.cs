@@ -33,7 +33,7 @@ public sealed class FilFixture : IDisposable
         AudioManager.instance = null;
         AdsManager.ForgetListeners();
         LevelUpDiscEventListener.ForgetListeners();
-        FloorIsLavaScene.pattern = pattern ?? FloorIsLavaScene.DefaultPattern;
+        FloorIsLavaScene.Pattern = pattern ?? FloorIsLavaScene.DefaultPattern;
         Game = new GameFixture(null, seed);
         Game.RegisterStartScene(root =>
         {
@@ -56,7 +56,7 @@ public sealed class FilFixture : IDisposable
 
     public void Dispose()
     {
-        FloorIsLavaScene.pattern = FloorIsLavaScene.DefaultPattern;
+        FloorIsLavaScene.Pattern = FloorIsLavaScene.DefaultPattern;
         GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
         try { Directory.Delete(EventFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
