@@ -84,22 +84,22 @@ public static class FonBench
         return 0;
     }
 
-    private static double D(Dictionary<string, string> r, string key) =>
+    internal static double D(Dictionary<string, string> r, string key) =>
         r.TryGetValue(key, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : double.NaN;
 
-    private static void Row(StringBuilder b, string host, string scene, FrameStats s, long bytes, double medianBytes, FrameStats baseline) =>
+    internal static void Row(StringBuilder b, string host, string scene, FrameStats s, long bytes, double medianBytes, FrameStats baseline) =>
         b.AppendLine(string.Create(CultureInfo.InvariantCulture,
             $"| {host} | {scene} | {s.Frames} | {s.MedianMs:0.000} | {s.P99Ms:0.000} | {s.MeanMs:0.000} | {bytes} | {medianBytes:0} | {s.MedianMs / baseline.MedianMs:0.0} |"));
 
     /// <summary>A fresh game process's state: the store in memory, a data folder of its own, no device.</summary>
-    private static void PrepareGame()
+    internal static void PrepareGame()
     {
         DataFolder.Override = Path.Combine(Path.GetTempPath(), "tavro-fon-bench-data-" + Guid.NewGuid().ToString("N"));
         UserController.store = new MemoryPreferenceStore();
         GameManager.device = new DeviceServices(_ => false);
     }
 
-    private static FrameStats EmptyHeadless()
+    internal static FrameStats EmptyHeadless()
     {
         var host = new HeadlessHost(seed: 1);
         var times = new double[HeadlessFrames];
@@ -150,26 +150,8 @@ public static class FonBench
         return FrameStats.Of(times);
     }
 
-    /// <summary>Runs the window half in a child process and reads its "key=value" lines.</summary>
-    private static Dictionary<string, string> Child(string mode, string cache)
-    {
-        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add("fon");
-        foreach (var a in mode.Split(' ')) info.ArgumentList.Add(a);
-        info.Environment["TAVRO_FON_BENCH_CACHE"] = cache;
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"the window run failed ({p.ExitCode}):\n{output}");
-        var r = new Dictionary<string, string>();
-        foreach (var line in output.Split('\n'))
-        {
-            if (!line.StartsWith("FON ", StringComparison.Ordinal)) continue;
-            int eq = line.IndexOf('=');
-            r[line.Substring(4, eq - 4)] = line.Substring(eq + 1).Trim();
-        }
-        return r;
-    }
+    private static Dictionary<string, string> Child(string mode, string cache) =>
+        RoundBenchWindow.Child("fon", "FON", mode, "TAVRO_FON_BENCH_CACHE", cache);
 
     private static int WindowChild(bool warm)
     {
@@ -206,45 +188,8 @@ public static class FonBench
     /// <summary>The desktop window: the game played by the driver, or an empty world.</summary>
     private static FrameStats Window(bool play, bool stopAfterTap, out long meanBytes, out double medianBytes, out FonBenchDriver? driver)
     {
-        // A script that does nothing for a long time keeps the desk's mouse out of the driver's way.
-        var idle = InputScript.Parse("100000 quit", "bench");
-        var options = new HostOptions { VSync = false, TargetFps = 0, FixedStep = 1f / 60f, Seed = 7, Antialias = true };
-        var host = new DesktopHost(options, idle);
-        var d = play ? new FonBenchDriver(host.World) : null;
-        driver = d;
-        var times = new double[WindowFrames];
-        var bytes = new double[WindowFrames];
-        int measured = 0, seen = 0;
-        long last = GC.GetAllocatedBytesForCurrentThread();
-        host.FrameEnded += h =>
-        {
-            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - last;
-            seen++;
-            bool counting = d == null ? seen > Warmup : d.PlayFrames > Warmup;
-            if (counting && measured < WindowFrames)
-            {
-                times[measured] = h.LastFrameSeconds * 1000.0;
-                bytes[measured] = frameBytes;
-                measured++;
-            }
-            d?.AfterFrame();
-            bool done = measured >= WindowFrames || (stopAfterTap && d != null && !double.IsNaN(d.TapToFirstFrameMs));
-            if (done || h.World.Time.realTime > 600) h.RequestClose();
-            // The driver's own look-ups are left out of the next frame's count.
-            last = GC.GetAllocatedBytesForCurrentThread();
-        };
-        IGameDefinition game = play ? new TavroGame() : new FrameBenchScene(0, 0);
-        int exit = host.Run(game);
-        if (exit != 0) throw new InvalidOperationException($"The window closed with {exit}.");
-        if (stopAfterTap)
-        {
-            meanBytes = 0;
-            medianBytes = 0;
-            return default;
-        }
-        if (measured < WindowFrames) throw new InvalidOperationException($"The window closed early ({measured} frames).");
-        meanBytes = (long)bytes.Average();
-        medianBytes = FrameStats.Of(bytes).MedianMs;
-        return FrameStats.Of(times);
+        var stats = RoundBenchWindow.Measure(play ? w => new FonBenchDriver(w) : null, stopAfterTap, Warmup, WindowFrames, out meanBytes, out medianBytes, out var d);
+        driver = (FonBenchDriver?)d;
+        return stats;
     }
 }

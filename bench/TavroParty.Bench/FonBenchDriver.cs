@@ -14,44 +14,31 @@ namespace TavroParty.Bench;
 /// last stretch (items every half second, the busiest the round gets) and feeds or throws every item like
 /// a quick player, pressing, sliding and letting go over a few frames.
 /// </summary>
-public sealed class FonBenchDriver
+public sealed class FonBenchDriver : IRoundBenchDriver
 {
-    private enum Stage { Menu, Release, WaitScene, Instructions, ReleasePlay, WaitPlay, Play }
+    private enum Stage { Menu, Instructions, ReleasePlay, WaitPlay, Play }
 
     private readonly World world;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly MenuTileTap tile;
     private Stage stage = Stage.Menu;
     private FONGameController? gc;
     private FONFoodItem? held;
     private Vector2 from, to;
     private int gestureFrame = -1;
-    private double tapAt;
-    private double menuShownAt = -1;
-    private Vector2 tileAt;
-
-    private static GameObject? Tile()
-    {
-        foreach (var item in GameObject.FindObjectsOfType<Menus.MinigameMenuItem>())
-            if (item.gameType == Framework.MiniGame.FoodOrNotFood) return item.gameObject;
-        return null;
-    }
     private double sceneAt;
     private Vector2 playAt;
 
-    private static Vector2 Centre(GameObject element)
+    public FonBenchDriver(World world)
     {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)element.transform).GetCanvasCorners(corners);
-        return (corners[0] + corners[2]) / 2f;
+        this.world = world;
+        tile = new MenuTileTap(world, Framework.MiniGame.FoodOrNotFood, static () => GameObject.FindObjectOfType<FONGameController>() != null);
     }
 
-    public FonBenchDriver(World world) => this.world = world;
-
     /// <summary>The main menu is up and the driver is waiting to tap its tile.</summary>
-    public bool AtMenu => stage == Stage.Menu && menuShownAt >= 0;
+    public bool AtMenu => tile.AtMenu;
 
     /// <summary>Wall-clock milliseconds from the frame that delivered the tap to the end of the round's first frame.</summary>
-    public double TapToFirstFrameMs { get; private set; } = double.NaN;
+    public double TapToFirstFrameMs => tile.TapToFirstFrameMs;
     /// <summary>Frames of play so far (the clock held in its last stretch).</summary>
     public int PlayFrames { get; private set; }
     public int Gestures { get; private set; }
@@ -64,30 +51,8 @@ public sealed class FonBenchDriver
         switch (stage)
         {
             case Stage.Menu:
-                if (world.Time.realTime < 3.0) return;
-                // A first launch opens the character creation: take the offered character as it is.
-                if (GameObject.FindObjectOfType<Menus.CharacterSelectScreen>() is { } creation)
-                {
-                    creation.FinishButtonCallback();
-                    return;
-                }
-                var tile = Tile();
-                if (tile == null) return;
-                if (menuShownAt < 0) menuShownAt = world.Time.realTime;
-                if (world.Time.realTime < menuShownAt + 1.0) return;
-                tileAt = Centre(tile);
-                input.SetPointer(0, screen.CanvasToScreen(tileAt), true);
-                tapAt = clock.Elapsed.TotalMilliseconds;
-                stage = Stage.Release;
-                return;
-            case Stage.Release:
-                input.SetPointer(0, screen.CanvasToScreen(tileAt), false);
-                stage = Stage.WaitScene;
-                return;
-            case Stage.WaitScene:
+                if (!tile.AfterFrame()) return;
                 gc = GameObject.FindObjectOfType<FONGameController>();
-                if (gc == null) return;
-                TapToFirstFrameMs = clock.Elapsed.TotalMilliseconds - tapAt;
                 sceneAt = world.Time.realTime;
                 stage = Stage.Instructions;
                 return;
@@ -96,7 +61,7 @@ public sealed class FonBenchDriver
                 var play = Framework.RoundScreensBuilder.lastBuilt?.preGamePlayButton;
                 if (play == null || !play.gameObject.activeInHierarchy) { stage = Stage.WaitPlay; return; }
                 if (world.Time.realTime < sceneAt + 0.6) return;
-                playAt = Centre(play.gameObject);
+                playAt = MenuTileTap.Centre(play.gameObject);
                 input.SetPointer(0, screen.CanvasToScreen(playAt), true);
                 stage = Stage.ReleasePlay;
                 return;

@@ -18,8 +18,9 @@ switch (name)
     case "menus": return MenusBench.Run(rest);
     case "fon": return FonBench.Run(rest);
     case "reliability": return ReliabilityBench.Run(rest);
+    case "fil": return FilBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon, reliability");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon, reliability, fil");
         return 2;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TavroParty.Engine.Rendering;
+using static TavroParty.WindowTests.RoundShots;
 
 namespace TavroParty.WindowTests;
 
@@ -14,20 +15,9 @@ public class FoodOrNotFoodWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
     private static readonly string[] Shots = { "fon_instructions.png", "fon_play.png", "fon_angry.png", "fon_score_reveal.png", "fon_end_screen.png" };
 
-    // The default window shows the 1080 × 1920 canvas at half size with no letter-box.
-    private static Vector2 CanvasToWindow(float x, float y) => new(x / 2f, 960f - y / 2f);
-
-    private static bool Green(Rgba32 p) => p.G > p.R + 60 && p.G > p.B + 40;
-    private static bool Blue(Rgba32 p) => p.B > p.R + 60 && p.B > p.G + 20;
     // Red whatever the skin under it: the tint multiplies the skin, so a dark face goes dark red.
     private static bool Reddened(Rgba32 p) => p.R > 90 && p.R > p.G + 70 && p.R > p.B + 70;
 
-    /// <summary>Pixels of a kind inside a button of the given canvas centre and size.</summary>
-    private static int InButton(Screenshot shot, float cx, float cy, float w, float h, Func<Rgba32, bool> test)
-    {
-        var c = CanvasToWindow(cx, cy);
-        return shot.Count((int)(c.X - w / 4f), (int)(c.Y - h / 4f), (int)(c.X + w / 4f), (int)(c.Y + h / 4f), test);
-    }
 
     [Fact]
     public void A_scripted_round_plays_from_the_main_menu_to_the_end_screen()
@@ -77,10 +67,6 @@ public class FoodOrNotFoodWindowTests
         Assert.True(nextButton > 8000, $"NEXT button: {nextButton} green pixels");
 
         // End screen: green play again above blue home.
-        var end = shots["fon_end_screen.png"];
-        int again = InButton(end, 540f, 595f, 640f, 150f, Green);
-        int home = InButton(end, 540f, 405f, 640f, 150f, Blue);
-        Assert.True(again > 8000, $"PLAY AGAIN button: {again} green pixels");
-        Assert.True(home > 8000, $"HOME button: {home} blue pixels");
+        RoundShots.AssertEndScreen(shots["fon_end_screen.png"]);
     }
 }

@@ -40,6 +40,22 @@ public sealed class CostumeArtLoader : Component
         return art;
     }
 
+    /// <summary>
+    /// The costume catalogue with its textures for a scene that dresses a character: the root's, or a catalogue
+    /// of its own when the scene runs alone, drawn now if the splash has not finished drawing it.
+    /// </summary>
+    public static CostumeItemsLibrary LibraryWithArt()
+    {
+        var library = Core.GameManager.instance?.costumeItemsLibrary;
+        if (library == null)
+        {
+            library = new GameObject("CostumeItemsLibrary").AddComponent<CostumeItemsLibrary>();
+            library.Initialize();
+        }
+        if (library.art == null) LoadNow(library);
+        return library;
+    }
+
     protected override void Awake()
     {
         Ready = false;

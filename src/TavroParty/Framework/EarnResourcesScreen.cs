@@ -29,6 +29,8 @@ public sealed class EarnResourcesScreen : Component
     public CashToHUDAnimator? cashToHUDAnimtor;
     /// <summary>The Food or Not Food round screen, when this screen reports to it.</summary>
     public MinigameUIController? minigameUIController;
+    /// <summary>The Floor Is Lava round screen, when this screen reports to it.</summary>
+    public IRoundScreenFlow? filUIController;
     public HUDManager? hUDManager;
     public CurrencyManager? currencyManager;
     public MinigamesController? commonController;
@@ -125,6 +127,7 @@ public sealed class EarnResourcesScreen : Component
             return;
         }
         if (minigameUIController != null) minigameUIController.ShowNoAdsAvailablePopup();
+        else if (filUIController != null) filUIController.ShowNoAdsAvailablePopup();
         else noAdAvailableEvent?.Invoke();
     }
 
@@ -180,6 +183,7 @@ public sealed class EarnResourcesScreen : Component
     public void ShowEarnResources2()
     {
         if (minigameUIController != null) minigameUIController.HandleEarnResourcesScreenDismissed();
+        else if (filUIController != null) filUIController.HandleEarnResourcesScreenDismissed();
         else earnResourcesDismissEvent?.Invoke();
     }
 

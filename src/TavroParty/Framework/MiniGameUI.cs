@@ -18,7 +18,7 @@ namespace TavroParty.Framework;
 /// place) or home. Pausing stops the round's time; it is possible during READY / GO and play only, and
 /// resuming returns to where the pause came from. Every step of the results happens once per round.
 /// </summary>
-public class MiniGameUI : Component, IRoundScreenFlow
+public class MiniGameUI : RoundFlow, IRoundScreenFlow
 {
     public const float EndOfPlayDelaySeconds = 0.5f;
     public const float BonusCaptionSeconds = 1.2f;
@@ -36,18 +36,8 @@ public class MiniGameUI : Component, IRoundScreenFlow
     public event Action<bool>? goAgainEvent;
     public ReadyGo? readyGo;
     public MiniGameManager? gameplayController;
-    public MinigamesController? commonController;
     public GameObject? hud;
     public GameObject? metaHUDCanvas;
-    public GameObject? preGameScreen;
-    public GameObject? bonusTimeScreen;
-    public GameObject? challengeCompleteScreen;
-    public GameObject? earnResourcesScreen;
-    public GameObject? earnResourcesScreen2;
-    public LevelUpPopup? levelUpPopup;
-    public GameObject? newGameUnlockedPopup;
-    public GameObject? noAdsAvailablePopup;
-    public GameObject? pauseGameScreen;
     public GameObject? pauseButton;
     public GameObject? unpauseButton;
     public GameObject? bonusTimeText;
@@ -58,14 +48,8 @@ public class MiniGameUI : Component, IRoundScreenFlow
     public RedFlash? redFlash;
     public Label? currentScoreText;
     public GameUIState currentUIState = GameUIState.pregame;
-    public MiniGame? unlockedMinigame;
-    public bool isAdDone;
-    public bool isRestartSequenceRunning;
-    public bool isHomeSequenceRunning;
     public bool isGameRestarted;
     public bool clockCanShake = true;
-    /// <summary>Shows the name of the unlocked minigame on its pop-up; optional.</summary>
-    public Label? newGameNameText;
 
     [NonCopied] private MiniGameManager? subscribedController;
     [NonCopied] private EarnResourcesScreen? subscribedCash;
@@ -273,19 +257,11 @@ public class MiniGameUI : Component, IRoundScreenFlow
     }
 
     /// <summary>Hides every screen and pop-up of the chain, the bonus caption and the countdown numbers.</summary>
-    public void DisableAllScreens()
+    public override void DisableAllScreens()
     {
-        preGameScreen?.SetActive(false);
-        bonusTimeScreen?.SetActive(false);
-        challengeCompleteScreen?.SetActive(false);
-        earnResourcesScreen?.SetActive(false);
-        earnResourcesScreen2?.SetActive(false);
-        levelUpPopup?.gameObject.SetActive(false);
-        pauseGameScreen?.SetActive(false);
+        HideChainScreens();
         bonusTimeText?.SetActive(false);
         SetCountdown("");
-        newGameUnlockedPopup?.SetActive(false);
-        noAdsAvailablePopup?.SetActive(false);
     }
 
     public void StartGameplay() => DisableAllScreens();
@@ -332,21 +308,14 @@ public class MiniGameUI : Component, IRoundScreenFlow
     private void UpdateClock(float elapsed, float total)
     {
         float p = elapsed / total * 100f;
-        if (timerOverlay != null)
-        {
-            if (p <= 50f) timerOverlay.color = ClockGreen;
-            else if (p < 75f) timerOverlay.color = ClockOrange;
-            else timerOverlay.color = ClockRed;
-            timerOverlay.fillAmount = 1f - p / 100f;
-        }
+        RoundClockFace.Paint(timerOverlay, p);
         if (p >= 75f && clockCanShake)
         {
             animator?.SetTrigger(ClockShakeTrigger);
             clockCanShake = false;
             redFlash?.ShowFlash();
         }
-        float remaining = total - elapsed;
-        SetCountdown(remaining <= 3f ? Digits.Of((int)remaining + 1) : "");
+        SetCountdown(RoundClockFace.CountdownText(total - elapsed));
         if (elapsed >= total - 0.1f)
         {
             AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_GameOverCountDown);
@@ -407,72 +376,35 @@ public class MiniGameUI : Component, IRoundScreenFlow
     {
         if (currentUIState != GameUIState.showScoreReveal || resultsHandedOver) return;
         resultsHandedOver = true;
-        int rank = CurrentRank();
-        int startRank = commonController?.GetRankAtMinigameStart() ?? rank;
-        if (rank > startRank)
+        if (RankRoseThisRound(out _, out int rank))
         {
-            AnalyticsManager.instance?.LogLevelReached(rank);
-            if (levelUpPopup != null)
-            {
-                DisableAllScreens();
-                levelUpPopup.gameObject.SetActive(true);
-                levelUpPopup.Initialize(startRank, rank);
-                return;
-            }
+            LogLevelReached(rank);
+            if (OpenLevelUpPopup()) return;
         }
         ShowCashScreen();
     }
 
     public void HandleLevelUpPopupDismissed() => ShowCashScreen();
 
-    private void ShowCashScreen()
-    {
-        DisableAllScreens();
-        earnResourcesScreen?.SetActive(true);
-    }
+    private void ShowCashScreen() => OpenCashScreen();
 
     public void HandleEarnResourcesScreenDismissed()
     {
-        unlockedMinigame = null;
-        int rank = CurrentRank();
-        if (rank > (commonController?.GetRankAtMinigameStart() ?? rank))
-            unlockedMinigame = MinigamesLibrary.GetMinigameUnlockedAtLevel(rank);
-        if (unlockedMinigame != null && newGameUnlockedPopup != null)
+        if (FindUnlockedMinigame() != null && newGameUnlockedPopup != null)
         {
-            DisableAllScreens();
-            if (newGameNameText != null) newGameNameText.text = MinigamesLibrary.GetDisplayName(unlockedMinigame.Value);
-            newGameUnlockedPopup.SetActive(true);
-            AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
+            OpenNewGameUnlockedPopup();
             return;
         }
         ShowEndScreen();
     }
 
     /// <summary>The end screen with play again and home (also the new-minigame pop-up's "later").</summary>
-    public void ShowEndScreen()
+    public void ShowEndScreen() => OpenEndScreen();
+
+    public void HandleRestartButton() => RunRestartSequence(Restart);
+
+    private void Restart()
     {
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
-        DisableAllScreens();
-        earnResourcesScreen2?.SetActive(true);
-    }
-
-    public void ShowNoAdsAvailablePopup() => noAdsAvailablePopup?.SetActive(true);
-
-    public void HandleShowNewMinigameButton() => RoundExits.PlayNewMinigame(unlockedMinigame);
-
-    public void HandleRestartButton()
-    {
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
-        if (isRestartSequenceRunning) return;
-        isAdDone = true;
-        StartSequence(RestartSequence());
-    }
-
-    private IEnumerator RestartSequence()
-    {
-        isRestartSequenceRunning = true;
-        yield return new WaitUntil(() => isAdDone);
-        isRestartSequenceRunning = false;
         AnalyticsManager.instance?.LogMinigameEvent(Constants.AnalyticEvents.AdViewOnContinue, miniGame);
         UserController.store.SetInt(Constants.ShowInstructions, 1);
         UserController.store.SetInt(Constants.BonusScreenFlow, 0);
@@ -489,22 +421,5 @@ public class MiniGameUI : Component, IRoundScreenFlow
         ProcessUIStateUpdate(GameUIState.pregameCountdown);
     }
 
-    public void HandleHomeButton()
-    {
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
-        StopAllSequences();
-        if (isHomeSequenceRunning) return;
-        isAdDone = true;
-        StartSequence(HomeSequence());
-    }
-
-    private IEnumerator HomeSequence()
-    {
-        isHomeSequenceRunning = true;
-        yield return new WaitUntil(() => isAdDone);
-        isHomeSequenceRunning = false;
-        RoundExits.LoadMainMenu();
-    }
-
-    private static int CurrentRank() => RoundExits.CurrentRank();
+    public void HandleHomeButton() => RunHomeSequence();
 }

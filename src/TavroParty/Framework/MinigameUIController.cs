@@ -15,27 +15,11 @@ namespace TavroParty.Framework;
 /// continue offer, the score reveal and the rest of the results, restarts by reloading the scene (skipping
 /// the instructions) and goes home. Every step of the results happens once per round.
 /// </summary>
-public sealed class MinigameUIController : Component, IRoundScreenFlow
+public sealed class MinigameUIController : RoundFlow, IRoundScreenFlow
 {
     public IMinigameScreenManager? minigame1UIManager;
     public MiniGame miniGame = MiniGame.FoodOrNotFood;
-    public MiniGame? unlockedMinigame;
-    public MinigamesController? commonController;
-    public GameObject? preGameScreen;
-    public GameObject? bonusTimeScreen;
-    public GameObject? challengeCompleteScreen;
-    public GameObject? earnResourcesScreen;
-    public GameObject? earnResourcesScreen2;
-    public LevelUpPopup? levelUpPopup;
-    public GameObject? newGameUnlockedPopup;
-    public GameObject? pauseGameScreen;
-    public GameObject? noAdsAvailablePopup;
-    public bool isAdDone;
-    public bool isRestartSequenceRunning;
-    public bool isHomeSequenceRunning;
-    public Label? newGameNameText;
 
-    [NonCopied] private bool listening;
     [NonCopied] private RoundStage stage = RoundStage.Instructions;
 
     /// <summary>Where the round is in the chain (this controller has no state machine; this only guards repeats).</summary>
@@ -43,23 +27,11 @@ public sealed class MinigameUIController : Component, IRoundScreenFlow
 
     public MiniGame GetMiniGame() => miniGame;
 
-    protected override void OnEnable()
-    {
-        if (levelUpPopup != null && !listening)
-        {
-            levelUpPopup.levelUpPopupDismissedEvent += HandleLevelUpPopupDismissed;
-            listening = true;
-        }
-    }
+    protected override void OnEnable() => ListenToLevelUp(true);
 
-    protected override void OnDisable()
-    {
-        if (levelUpPopup != null && listening)
-        {
-            levelUpPopup.levelUpPopupDismissedEvent -= HandleLevelUpPopupDismissed;
-            listening = false;
-        }
-    }
+    protected override void OnDisable() => ListenToLevelUp(false);
+
+    protected override void OnLevelUpDismissed() => HandleLevelUpPopupDismissed();
 
     protected override void Start()
     {
@@ -77,19 +49,6 @@ public sealed class MinigameUIController : Component, IRoundScreenFlow
         bool hasStar = profile != null && profile.GetMinigameStars(MiniGame.FoodOrNotFood) > 0;
         AudioManager.instance?.PlaySoundEffect(hasStar ? Constants.Audios.VO_TavroPayback : Constants.Audios.VO_FeelingHungry);
         if (commonController != null) commonController.isStartedFromMainMenu = true;
-    }
-
-    public void DisableAllScreens()
-    {
-        preGameScreen?.SetActive(false);
-        bonusTimeScreen?.SetActive(false);
-        challengeCompleteScreen?.SetActive(false);
-        earnResourcesScreen?.SetActive(false);
-        earnResourcesScreen2?.SetActive(false);
-        levelUpPopup?.gameObject.SetActive(false);
-        pauseGameScreen?.SetActive(false);
-        newGameUnlockedPopup?.SetActive(false);
-        noAdsAvailablePopup?.SetActive(false);
     }
 
     public void ShowPreGameScreen()
@@ -150,65 +109,31 @@ public sealed class MinigameUIController : Component, IRoundScreenFlow
     {
         if (stage != RoundStage.Results) return;
         stage = RoundStage.Rewards;
-        int rank = CurrentRank();
-        int startRank = commonController?.GetRankAtMinigameStart() ?? rank;
-        if (rank > startRank)
+        if (RankRoseThisRound(out _, out int rank))
         {
-            AnalyticsManager.instance?.LogLevelReached(rank);
-            if (levelUpPopup != null)
-            {
-                ShowLevelUpPopup();
-                return;
-            }
+            LogLevelReached(rank);
+            if (OpenLevelUpPopup()) return;
         }
         ShowEarnResourcesScreen();
     }
 
-    public void ShowLevelUpPopup()
-    {
-        if (levelUpPopup == null) return;
-        DisableAllScreens();
-        levelUpPopup.gameObject.SetActive(true);
-        int rank = CurrentRank();
-        levelUpPopup.Initialize(commonController?.GetRankAtMinigameStart() ?? rank, rank);
-    }
+    public void ShowLevelUpPopup() => OpenLevelUpPopup();
 
     public void HandleLevelUpPopupDismissed() => ShowEarnResourcesScreen();
 
-    public void ShowEarnResourcesScreen()
-    {
-        DisableAllScreens();
-        earnResourcesScreen?.SetActive(true);
-    }
+    public void ShowEarnResourcesScreen() => OpenCashScreen();
 
     public void HandleEarnResourcesScreenDismissed()
     {
         if (stage != RoundStage.Rewards) return;
         stage = RoundStage.End;
-        unlockedMinigame = null;
-        int rank = CurrentRank();
-        if (rank > (commonController?.GetRankAtMinigameStart() ?? rank))
-            unlockedMinigame = MinigamesLibrary.GetMinigameUnlockedAtLevel(rank);
-        if (unlockedMinigame != null && newGameUnlockedPopup != null) ShowNewGameUnlockedPopup();
+        if (FindUnlockedMinigame() != null && newGameUnlockedPopup != null) ShowNewGameUnlockedPopup();
         else ShowEarnResourcesScreen2();
     }
 
-    public void ShowNewGameUnlockedPopup()
-    {
-        DisableAllScreens();
-        if (newGameNameText != null && unlockedMinigame != null) newGameNameText.text = MinigamesLibrary.GetDisplayName(unlockedMinigame.Value);
-        newGameUnlockedPopup?.SetActive(true);
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
-    }
+    public void ShowNewGameUnlockedPopup() => OpenNewGameUnlockedPopup();
 
-    public void ShowEarnResourcesScreen2()
-    {
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
-        DisableAllScreens();
-        earnResourcesScreen2?.SetActive(true);
-    }
-
-    public void ShowNoAdsAvailablePopup() => noAdsAvailablePopup?.SetActive(true);
+    public void ShowEarnResourcesScreen2() => OpenEndScreen();
 
     public void PauseGame()
     {
@@ -222,21 +147,11 @@ public sealed class MinigameUIController : Component, IRoundScreenFlow
         pauseGameScreen?.SetActive(show);
     }
 
-    public void HandleShowNewMinigameButton() => RoundExits.PlayNewMinigame(unlockedMinigame);
+    public void HandleRestartButton() => RunRestartSequence(ReloadRound);
 
-    public void HandleRestartButton()
+    /// <summary>Play again reloads the scene and skips the instructions.</summary>
+    private static void ReloadRound()
     {
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
-        if (isRestartSequenceRunning) return;
-        isAdDone = true;
-        StartSequence(RestartSequence());
-    }
-
-    private IEnumerator RestartSequence()
-    {
-        isRestartSequenceRunning = true;
-        yield return new WaitUntil(() => isAdDone);
-        isRestartSequenceRunning = false;
         UserController.store.SetInt(Constants.ShowInstructions, 0);
         UserController.store.SetInt(Constants.BonusScreenFlow, 0);
         Time.timeScale = 1f;
@@ -244,22 +159,5 @@ public sealed class MinigameUIController : Component, IRoundScreenFlow
     }
 
     /// <summary>Home.</summary>
-    public void HandleNextButton()
-    {
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);
-        StopAllSequences();
-        if (isHomeSequenceRunning) return;
-        isAdDone = true;
-        StartSequence(HomeSequence());
-    }
-
-    private IEnumerator HomeSequence()
-    {
-        isHomeSequenceRunning = true;
-        yield return new WaitUntil(() => isAdDone);
-        isHomeSequenceRunning = false;
-        RoundExits.LoadMainMenu();
-    }
-
-    private static int CurrentRank() => RoundExits.CurrentRank();
+    public void HandleNextButton() => RunHomeSequence();
 }

@@ -27,7 +27,11 @@ public sealed class RoundScreenSet
     // The chain.
     public PreGameScreen preGameScreen = null!;
     public Button? preGamePlayButton;
+    /// <summary>The shared offer's logic; absent when the flow has an offer of its own.</summary>
     public BonusOffer bonusOffer = null!;
+    public GameObject bonusScreen = null!;
+    public Label bonusSecondsText = null!;
+    public Label diamondsBalanceText = null!;
     public Button watchVideoButton = null!;
     public Button useDiamondButton = null!;
     public Button noThanksButton = null!;

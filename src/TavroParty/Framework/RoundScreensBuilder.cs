@@ -95,10 +95,21 @@ public static class RoundScreensBuilder
         return ui;
     }
 
+    /// <summary>
+    /// The chain's screens for a minigame whose own screen flow wires them (Floor Is Lava): the continue
+    /// offer comes without the shared offer's logic, its buttons left for the flow to bind.
+    /// </summary>
+    public static RoundScreenSet BuildScreensForOwnFlow(Transform canvas, MiniGame game, string? instructions = null)
+    {
+        var set = BuildScreens(canvas, game, instructions ?? RoundInstructions.For(game), withPlayButton: false, useBonusTimeScreen: null);
+        lastBuilt = set;
+        return set;
+    }
+
     /// <summary>The screens made by the last build (the tests and the window test read it).</summary>
     public static RoundScreenSet? lastBuilt { get; private set; }
 
-    private static RoundScreenSet BuildScreens(Transform canvas, MiniGame game, string instructions, bool withPlayButton, bool useBonusTimeScreen)
+    private static RoundScreenSet BuildScreens(Transform canvas, MiniGame game, string instructions, bool withPlayButton, bool? useBonusTimeScreen)
     {
         var set = new RoundScreenSet();
         set.root = UIBuilder.Element(canvas, "RoundScreens");
@@ -113,8 +124,11 @@ public static class RoundScreensBuilder
         BuildEndScreen(set);
         BuildPauseScreen(set);
         BuildNoAds(set);
-        set.bonusOffer.noAdsAvailablePopup = set.noAdsAvailablePopup.gameObject;
-        set.bonusOffer.hUDManager = set.topBar;
+        if (set.bonusOffer != null)
+        {
+            set.bonusOffer.noAdsAvailablePopup = set.noAdsAvailablePopup.gameObject;
+            set.bonusOffer.hUDManager = set.topBar;
+        }
         set.earnResourcesScreen.hUDManager = set.topBar;
         set.scoreReveal.hudManager = set.topBar;
         set.levelUpPopup.hud = set.topBar;
@@ -266,11 +280,18 @@ public static class RoundScreensBuilder
         return amount;
     }
 
-    private static void BuildBonusOffer(RoundScreenSet set, bool useBonusTimeScreen)
+    /// <param name="useBonusTimeScreen">Which shared offer drives the screen; none when the flow has its own.</param>
+    private static void BuildBonusOffer(RoundScreenSet set, bool? useBonusTimeScreen)
     {
         var (screen, card) = Screen(set.root, "BonusTimeScreen", new Vector2(900f, 1240f), CardOffset);
-        BonusOffer offer = useBonusTimeScreen ? screen.AddComponent<BonusTimeScreen>() : screen.AddComponent<BonusTime>();
-        set.bonusOffer = offer;
+        BonusOffer? offer = useBonusTimeScreen switch
+        {
+            true => screen.AddComponent<BonusTimeScreen>(),
+            false => screen.AddComponent<BonusTime>(),
+            null => null,
+        };
+        set.bonusOffer = offer!;
+        set.bonusScreen = screen;
         Band(card, "NEED MORE TIME?", RoundUI.AccentPink, 820f);
 
         var ring = RoundUI.Picture(card.transform, "CountdownRing", RoundArt.Ring, new Vector2(360f, 360f), 256f);
@@ -281,7 +302,7 @@ public static class RoundScreensBuilder
         fill.fillMethod = FillMethod.Radial360;
         fill.fillOrigin = FillOrigin.Top;
         fill.raycastTarget = false;
-        offer.countdownRing = fill;
+        if (offer != null) offer.countdownRing = fill;
         var watch = RoundUI.Picture(ring.transform, "Watch", RoundArt.IconWatch, new Vector2(200f, 200f));
         watch.Centered(new Vector2(0f, 10f), new Vector2(200f, 200f));
         watch.gameObject.AddComponent<Pulse>().amount = 0.05f;
@@ -290,33 +311,35 @@ public static class RoundScreensBuilder
         secondsBack.At(Anchors.Bottom, new Vector2(0f, -44f), new Vector2(150f, 96f));
         var seconds = RoundUI.Title(secondsBack.transform, "Seconds", "10", 76f, RoundUI.AccentYellow);
         seconds.Stretched(8f, 6f, 8f, 6f);
-        offer.countdownText = seconds;
+        if (offer != null) offer.countdownText = seconds;
+        set.bonusSecondsText = seconds;
 
         RoundUI.Body(card.transform, "Pitch", "Keep playing with extra time!", 60f).At(Anchors.Center, new Vector2(0f, -90f), new Vector2(760f, 110f));
 
-        set.watchVideoButton = RoundUI.Button(card.transform, "WatchVideoButton", "WATCH VIDEO", RoundArt.ButtonGreen, offer.ShowAdBtnCallBack, new Vector2(640f, 170f), RoundArt.IconVideo);
+        set.watchVideoButton = RoundUI.Button(card.transform, "WatchVideoButton", "WATCH VIDEO", RoundArt.ButtonGreen, offer != null ? offer.ShowAdBtnCallBack : null, new Vector2(640f, 170f), RoundArt.IconVideo);
         set.watchVideoButton.At(Anchors.Bottom, new Vector2(0f, 250f), new Vector2(640f, 170f));
-        offer.watchVideoButton = set.watchVideoButton.gameObject;
+        if (offer != null) offer.watchVideoButton = set.watchVideoButton.gameObject;
 
         var diamondGroup = UIBuilder.Element(card.transform, "UseDiamond");
         diamondGroup.Place(Anchors.Bottom, new Vector2(0f, 230f), new Vector2(640f, 230f), Anchors.Bottom);
-        set.useDiamondButton = RoundUI.Button(diamondGroup, "UseDiamondButton", "USE 1", RoundArt.ButtonBlue, offer.UseDiamondsBtnCallBack, new Vector2(640f, 170f), RoundArt.IconDiamond);
+        set.useDiamondButton = RoundUI.Button(diamondGroup, "UseDiamondButton", "USE 1", RoundArt.ButtonBlue, offer != null ? offer.UseDiamondsBtnCallBack : null, new Vector2(640f, 170f), RoundArt.IconDiamond);
         set.useDiamondButton.At(Anchors.Top, Vector2.Zero, new Vector2(640f, 170f));
         var balance = RoundUI.Body(diamondGroup, "Balance", "You have 0", 40f);
         balance.At(Anchors.Bottom, new Vector2(0f, -4f), new Vector2(600f, 56f));
-        offer.diamondsBalanceText = balance;
-        offer.useDiamondButton = diamondGroup.gameObject;
+        if (offer != null) offer.diamondsBalanceText = balance;
+        set.diamondsBalanceText = balance;
+        if (offer != null) offer.useDiamondButton = diamondGroup.gameObject;
 
-        set.noThanksButton = RoundUI.Button(card.transform, "NoThanksButton", "No thanks", RoundArt.ButtonGrey, offer.NoThanksButtonCallBack, new Vector2(420f, 120f));
+        set.noThanksButton = RoundUI.Button(card.transform, "NoThanksButton", "No thanks", RoundArt.ButtonGrey, offer != null ? offer.NoThanksButtonCallBack : null, new Vector2(420f, 120f));
         set.noThanksButton.At(Anchors.Bottom, new Vector2(0f, 70f), new Vector2(420f, 120f));
 
         var (popup, popupCard) = Screen(screen.transform, "NotEnoughDiamondsPopup", new Vector2(820f, 900f), CardOffset);
         RoundUI.Picture(popupCard.transform, "Host", RoundArt.HostWorried, new Vector2(360f, 400f), 400f).At(Anchors.Top, new Vector2(0f, -40f), new Vector2(360f, 400f));
         RoundUI.Title(popupCard.transform, "Title", "Not enough diamonds", 70f, RoundUI.AccentPink).At(Anchors.Center, new Vector2(0f, -40f), new Vector2(760f, 100f));
         RoundUI.Body(popupCard.transform, "Body", "You need 1 diamond to keep playing. Level up to earn more!", 46f).At(Anchors.Center, new Vector2(0f, -170f), new Vector2(720f, 150f));
-        set.notEnoughDiamondsOkButton = RoundUI.Button(popupCard.transform, "OkButton", "OK", RoundArt.ButtonBlue, offer.DismissNotEnoughDiamondsPopup, new Vector2(360f, 150f));
+        set.notEnoughDiamondsOkButton = RoundUI.Button(popupCard.transform, "OkButton", "OK", RoundArt.ButtonBlue, offer != null ? offer.DismissNotEnoughDiamondsPopup : null, new Vector2(360f, 150f));
         set.notEnoughDiamondsOkButton.At(Anchors.Bottom, new Vector2(0f, 50f), new Vector2(360f, 150f));
-        offer.notEnoughDiamondsPopup = popup;
+        if (offer != null) offer.notEnoughDiamondsPopup = popup;
         set.notEnoughDiamondsPopup = popup;
     }
 

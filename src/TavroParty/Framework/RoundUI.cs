@@ -123,4 +123,14 @@ public static class RoundUI
         : art == RoundArt.ButtonRed ? Color.FromHex("#F0435A")
         : art == RoundArt.ButtonGrey ? Color.FromHex("#B8B8C8")
         : AccentBlue;
+
+    /// <summary>
+    /// A world point of a round's fixed camera in canvas reference units (bottom-left origin): the camera's
+    /// height of 2 × half-height world units fills the canvas's 1920.
+    /// </summary>
+    public static Vector2 WorldToCanvas(Vector2 world, Vector2 cameraCentre, float cameraHalfHeight)
+    {
+        float ppu = 1920f / (2f * cameraHalfHeight);
+        return new Vector2(540f + (world.X - cameraCentre.X) * ppu, 960f + (world.Y - cameraCentre.Y) * ppu);
+    }
 }

@@ -150,7 +150,7 @@ public static class FoodOrNotFoodScene
         shadow.color = Ink.WithAlpha(0.22f);
         shadow.sortingOrder = -1;
 
-        var library = CharacterLibrary();
+        var library = CostumeArtLoader.LibraryWithArt();
         if (library?.art == null) return character;
         Transform? mouthPiece = null;
         for (int gender = 0; gender < 2; gender++)
@@ -166,18 +166,6 @@ public static class FoodOrNotFoodScene
         return character;
     }
 
-    /// <summary>The costume catalogue with its textures (drawn now if the splash has not finished drawing them).</summary>
-    private static CostumeItemsLibrary? CharacterLibrary()
-    {
-        var library = GameManager.instance?.costumeItemsLibrary;
-        if (library == null)
-        {
-            library = new GameObject("CostumeItemsLibrary").AddComponent<CostumeItemsLibrary>();
-            library.Initialize();
-        }
-        if (library.art == null) CostumeArtLoader.LoadNow(library);
-        return library;
-    }
 
     // ---- templates ----
 
@@ -351,9 +339,5 @@ public static class FoodOrNotFoodScene
     }
 
     /// <summary>A world point of the round's fixed camera in canvas reference units.</summary>
-    public static Vector2 WorldToCanvas(Vector2 world)
-    {
-        float ppu = 1920f / (2f * CameraHalfHeight);
-        return new Vector2(540f + (world.X - CameraCentre.X) * ppu, 960f + (world.Y - CameraCentre.Y) * ppu);
-    }
+    public static Vector2 WorldToCanvas(Vector2 world) => RoundUI.WorldToCanvas(world, CameraCentre, CameraHalfHeight);
 }

@@ -18,7 +18,7 @@ public sealed class TavroGame : IGameDefinition
         scenes.Register(SceneIndexes.Start, "StartScene", Scenes.StartScene.Build);
         scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
         scenes.Register(SceneIndexes.FoodOrNotFood, FoodOrNotFoodScene.SceneName, FoodOrNotFoodScene.Build);
-        scenes.Register(SceneIndexes.FloorIsLava, "FloorIsLava", s => StandInScene.Build(s, "Floor Is Lava"));
+        scenes.Register(SceneIndexes.FloorIsLava, FloorIsLavaScene.SceneName, FloorIsLavaScene.Build);
         scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", s => StandInScene.Build(s, "Risky River"));
         scenes.Register(5, SceneIndexes.MiniGameCommonsSceneName, static _ => { });
         // The profile has loaded (scene 0) or a scene changed: a calm moment to fold the store's log into its file.

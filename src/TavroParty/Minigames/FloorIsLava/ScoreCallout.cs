@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Sequences;
+using TavroParty.Engine.UI;
+
+namespace TavroParty.Minigames.FloorIsLava;
+
+/// <summary>
+/// The points of a landing fly up from the character into the score, and "+ BONUS TIME!" shows for 1.2 s
+/// after a watch. Callouts that have arrived are kept hidden and shown again for the next landing.
+/// </summary>
+public sealed class ScoreCallout : Component
+{
+    public const float BonusCaptionSeconds = 1.2f;
+
+    public GameObject? callout;
+    public Transform? scoreParentCanvas;
+    public RectTransform? targetToMoveTo;
+    public GameObject? bonusTimeObject;
+    public List<ScoreCalloutMovement> allScoreCallouts = new();
+    /// <summary>Where a callout starts, in the canvas's reference units.</summary>
+    public Vector2 spawnPosition;
+
+    [NonCopied] private readonly List<ScoreCalloutMovement> spare = new();
+    [NonCopied] private Sequence? bonusCaption;
+
+    protected override void Awake() => bonusTimeObject?.SetActive(false);
+
+    public void SpawnScoreCallout(int score)
+    {
+        if (callout == null || scoreParentCanvas == null) return;
+        ScoreCalloutMovement? m = null;
+        while (spare.Count > 0 && m == null)
+        {
+            m = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            if (m.IsDestroyed) m = null;
+        }
+        if (m == null)
+        {
+            var go = GameObject.Instantiate(callout, scoreParentCanvas);
+            m = go.GetComponent<ScoreCalloutMovement>() ?? go.AddComponent<ScoreCalloutMovement>();
+            m.owner = this;
+        }
+        m.target = targetToMoveTo;
+        if (m.transform is RectTransform rect) rect.anchoredPosition = spawnPosition;
+        m.SetText(score.ToString(CultureInfo.InvariantCulture));
+        m.gameObject.SetActive(true);
+        allScoreCallouts.Add(m);
+    }
+
+    /// <summary>A callout has arrived at the score: hidden and kept for the next one.</summary>
+    internal void Arrived(ScoreCalloutMovement m)
+    {
+        m.gameObject.SetActive(false);
+        allScoreCallouts.Remove(m);
+        spare.Add(m);
+    }
+
+    public void SpawnBonusTimeCallout()
+    {
+        if (bonusTimeObject == null) return;
+        bonusTimeObject.SetActive(false);
+        bonusTimeObject.SetActive(true);
+        if (bonusCaption != null) StopSequence(bonusCaption);
+        bonusCaption = StartSequence(HideBonusLater());
+    }
+
+    private System.Collections.IEnumerator HideBonusLater()
+    {
+        yield return new WaitForSeconds(BonusCaptionSeconds);
+        DisableBonusTimeCallout();
+    }
+
+    public void DisableBonusTimeCallout()
+    {
+        if (bonusTimeObject != null && bonusTimeObject.activeSelf) bonusTimeObject.SetActive(false);
+    }
+
+    public void DeleteAllCallouts()
+    {
+        for (int i = 0; i < allScoreCallouts.Count; i++)
+        {
+            var m = allScoreCallouts[i];
+            if (m == null || m.IsDestroyed) continue;
+            m.gameObject.SetActive(false);
+            spare.Add(m);
+        }
+        allScoreCallouts.Clear();
+    }
+}
