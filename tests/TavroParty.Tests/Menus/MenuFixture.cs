@@ -81,6 +81,8 @@ public sealed class MenuFixture : IDisposable
             Profile.SetCharacterSelectComplete(true);
             Game.Store.SetInt(Constants.FirstLaunch, 1);
         }
+        // The first launch's consent prompt is the start-up sequence's own business; other tests see the menus without it.
+        Profile.SetAdsPrivacyReplied(true);
         prepare?.Invoke(Profile);
         Host.World.Scenes.LoadScene(SceneIndexes.MainMenu);
         Host.Step(2);
