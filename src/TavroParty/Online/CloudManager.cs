@@ -69,11 +69,16 @@ public class CloudManager : Component
 
     private IEnumerator StartUp()
     {
-        var poll = new WaitForRealSeconds(NetworkPollSeconds);
+        // A probe every second; its answer is looked at every frame, so a connection is noticed within a second.
+        float lastPoll = float.NegativeInfinity;
         while (!Reachable)
         {
-            GameManager.device.Reachability.RefreshSoon();
-            yield return poll;
+            if (Time.realtimeSinceStartup - lastPoll >= NetworkPollSeconds)
+            {
+                lastPoll = Time.realtimeSinceStartup;
+                GameManager.device.Reachability.RefreshSoon();
+            }
+            yield return null;
         }
         connectedAt = Time.realtimeSinceStartup;
         state = CloudStartupState.Initialising;

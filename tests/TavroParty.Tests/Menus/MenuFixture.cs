@@ -27,7 +27,7 @@ public sealed class MenuFixture : IDisposable
     /// <summary>Every effect the menus asked for, in order.</summary>
     public List<string> Sounds { get; } = new();
 
-    public MenuFixture(IPreferenceStore? store = null, int seed = 7)
+    public MenuFixture(IPreferenceStore? store = null, int seed = 7, Action<GameObject>? startScene = null)
     {
         ForgetMenus();
         MenuSounds.played += Sounds.Add;
@@ -40,6 +40,7 @@ public sealed class MenuFixture : IDisposable
             var analytics = root.AddComponent<AnalyticsManager>();
             analytics.eventFolder = AnalyticsFolder;
             analytics.cloudAnalytics = Analytics;
+            startScene?.Invoke(root);
         });
         var scenes = Game.Host.World.Scenes;
         scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
