@@ -71,18 +71,24 @@ public static class LeaderboardLayout
         ((RectTransform)go.transform).Place(Anchors.Center, at, new Vector2(450f, 124f));
         var hit = go.AddComponent<Image>();
         hit.color = Color.Clear;
-        var on = MenuWidgets.Button(go.transform, "Active", caption, Menus.MenuArt.ButtonOrange, null, new Vector2(450f, 124f), 60f);
-        on.interactable = false;
-        on.GetComponent<Image>()!.raycastTarget = false;
-        var off = MenuWidgets.Button(go.transform, "InActive", caption, Menus.MenuArt.ButtonGrey, null, new Vector2(430f, 112f), 54f);
-        off.interactable = false;
-        off.GetComponent<Image>()!.raycastTarget = false;
-        active = on.gameObject;
-        inactive = off.gameObject;
+        active = Look(go.transform, "Active", caption, Menus.MenuArt.ButtonOrange, new Vector2(450f, 124f), 60f);
+        inactive = Look(go.transform, "InActive", caption, Menus.MenuArt.ButtonGrey, new Vector2(430f, 112f), 54f);
         var button = go.AddComponent<Button>();
         button.targetGraphic = hit;
         button.onClick += onClick;
         return button;
+    }
+
+    /// <summary>A tab's look: the kit's button art with its caption; it takes no taps (the tab does).</summary>
+    private static GameObject Look(Transform parent, string name, string caption, string art, Vector2 size, float fontSize)
+    {
+        var face = UIBuilder.Image(parent, name, Menus.MenuArt.Button(art), size);
+        face.type = ImageType.Sliced;
+        face.raycastTarget = false;
+        var label = MenuWidgets.Caption(face.transform, "Label", caption, fontSize);
+        label.wrap = false;
+        label.rectTransform.Stretch(30f, 22f, 30f, 14f);
+        return face.gameObject;
     }
 
     private static SubLeaderboardView View(Transform lists, string name, LeaderboardScope scope, out ScrollRect scroll)

@@ -41,6 +41,7 @@ public class LeaderboardScreen : BaseMenu
     [NonCopied] public LeaderboardController? leaderboardController;
 
     [NonCopied] private Vector2 savedContainerPosition;
+    [NonCopied] private bool hasSavedPosition;
     [NonCopied] private Action<LeaderboardMap?, LeaderboardReturnState>? weeklyHandler, allTimeHandler;
     [NonCopied] private bool subscribed;
 
@@ -65,7 +66,11 @@ public class LeaderboardScreen : BaseMenu
     public override void Enable(string arguments)
     {
         base.Enable(arguments);
-        if (scrollViewContainer != null) savedContainerPosition = scrollViewContainer.anchoredPosition;
+        if (scrollViewContainer != null)
+        {
+            savedContainerPosition = scrollViewContainer.anchoredPosition;
+            hasSavedPosition = true;
+        }
         Subscribe(true);
         WeeklyLeaderboardButtonCallback(false);
         StartSequence(PopupSequence());
@@ -75,7 +80,7 @@ public class LeaderboardScreen : BaseMenu
     public override void Disable()
     {
         base.Disable();
-        if (scrollViewContainer != null) scrollViewContainer.anchoredPosition = savedContainerPosition;
+        if (scrollViewContainer != null && hasSavedPosition) scrollViewContainer.anchoredPosition = savedContainerPosition;
         Subscribe(false);
         weeklyLeaderboardData = null;
         allTimeLeaderboardData = null;

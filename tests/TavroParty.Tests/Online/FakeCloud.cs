@@ -22,7 +22,7 @@ public sealed class FakeCloud : ICloudBackend
     public TaskCompletionSource? hang;
     /// <summary>When set, tier queries answer this instead of the records.</summary>
     public IReadOnlyList<CloudRecord>? tierAnswer;
-    public int signIns, codeRequests, queries;
+    public int signIns, codeRequests, queries, allTimeLoads;
 
     public event Action? AuthStateChanged;
 
@@ -100,8 +100,8 @@ public sealed class FakeCloud : ICloudBackend
 
     public async Task<IReadOnlyList<CloudRecord>> QueryTierAsync(long tier, int limit, CancellationToken cancellationToken)
     {
-        await Gate(cancellationToken);
         Interlocked.Increment(ref queries);
+        await Gate(cancellationToken);
         if (tierAnswer != null) return tierAnswer;
         lock (records)
             return records.Where(r => r.Value.GetValueOrDefault("qevWeeklyTier") is long t && t == tier)
@@ -111,6 +111,7 @@ public sealed class FakeCloud : ICloudBackend
 
     public async Task<IReadOnlyList<AllTimeScore>?> LoadAllTimeScoresAsync(string leaderboardId, int rows, CancellationToken cancellationToken)
     {
+        Interlocked.Increment(ref allTimeLoads);
         await Gate(cancellationToken);
         return allTime.Take(rows).ToList();
     }
