@@ -21,6 +21,11 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 mkdir -p artifacts
+
+# The server's store tests run against SQLite and a throwaway PostgreSQL cluster, stopped at the end.
+. scripts/pg-temp.sh
+pg_temp_start
+trap pg_temp_stop EXIT
 if ! dotnet build TavroParty.slnx -nologo -v quiet > artifacts/build.log 2>&1; then
   grep -E 'error' artifacts/build.log | sort -u | head -40
   echo "build failed (artifacts/build.log)"
