@@ -4,6 +4,8 @@ using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.Storage;
+using TavroParty.Online;
+using TavroParty.Services;
 
 namespace TavroParty;
 
@@ -31,8 +33,44 @@ public static class GameStartup
             UserController.store = new MemoryPreferenceStore();
         }
         if (options.StartRank is int rank) SeedStartRank(UserController.store, rank);
-        GameManager.device = new DeviceServices();
+        GameManager.device = new DeviceServices(reachability: PrepareOnline(Settings, DataFolder.FolderPath));
         Log.Info($"Data folder: {DataFolder.FolderPath}");
+    }
+
+    /// <summary>Reachability probes of the configured server, every few seconds once it has answered.</summary>
+    public const double ReachabilityRefreshSeconds = 5;
+
+    /// <summary>
+    /// Where the game talks to: its own server (started now, off the main thread), a shared one, or none. The
+    /// reachability the start-up waits on is a probe of that server, so a dead shared server reads as offline.
+    /// </summary>
+    public static Reachability? PrepareOnline(GameSettings settings, string dataFolder)
+    {
+        var cloud = CloudSettings.From(settings);
+        CloudCalls.Timeout = cloud.RequestTimeout;
+        LeaderboardController.leaderboardId = cloud.LeaderboardId;
+        ServerBackend? backend = cloud.Mode switch
+        {
+            CloudMode.Embedded => ServerBackend.Embedded(dataFolder),
+            CloudMode.Remote => ServerBackend.Remote(dataFolder, cloud.ServerUrl!),
+            _ => null,
+        };
+        CloudManager.backend = backend;
+        LocalNotifications.scheduler = DesktopNotifications.Create(dataFolder);
+        if (backend == null) return null;
+        Log.Info(cloud.Mode == CloudMode.Embedded ? "online: the game hosts its own server" : $"online: the server is {cloud.ServerUrl}");
+        // The address is the backend's to know (the embedded one picks a free port); the probe asks it.
+        return new Reachability("http://127.0.0.1/", (_, token) => backend.ProbeAsync(token), ReachabilityRefreshSeconds);
+    }
+
+    /// <summary>Stops the game's own server when the game ends.</summary>
+    public static void Shutdown()
+    {
+        if (CloudManager.backend is ServerBackend backend)
+        {
+            try { backend.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
+            catch (Exception e) { Log.Warning($"online: stopping the server: {e.GetBaseException().Message}"); }
+        }
     }
 
     /// <summary>

@@ -49,9 +49,12 @@ if (options.Headless)
 {
     var headless = new HeadlessHost(options.Seed ?? script?.Seed ?? options.ResolveSeed(), options.WindowWidth, options.WindowHeight);
     headless.Play(script!, game, options.Seed, options.FixedStep);
+    TavroParty.GameStartup.Shutdown();
     return 0;
 }
 var desktop = new DesktopHost(options, script);
 TavroParty.Menus.MenuServices.quitApplication = desktop.RequestClose;
 if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
-return desktop.Run(game);
+var exitCode = desktop.Run(game);
+TavroParty.GameStartup.Shutdown();
+return exitCode;

@@ -15,7 +15,7 @@ public sealed record CloudSettings(CloudMode Mode, Uri? ServerUrl, string Leader
     public const string ServerUrlKey = "serverUrl";
     public const string LeaderboardIdKey = "allTimeLeaderboardId";
     public const string TimeoutKey = "onlineRequestTimeoutSeconds";
-    public const string DefaultLeaderboardId = "CgkIy7TavroParty01";
+    public const string DefaultLeaderboardId = "tavroAllTimeScore1";
     public const double DefaultTimeoutSeconds = 10;
 
     public static CloudSettings From(GameSettings settings)

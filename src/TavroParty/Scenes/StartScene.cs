@@ -42,7 +42,8 @@ public static class StartScene
         var library = root.AddComponent<CostumeItemsLibrary>();
         root.AddComponent<CostumeItemInventory>();
         root.AddComponent<CostumeArtLoader>().library = library;
-        root.AddComponent<AnalyticsManager>();
+        var analytics = root.AddComponent<AnalyticsManager>();
+        if (Online.CloudManager.backend is Online.ServerBackend server) analytics.cloudAnalytics = server.Analytics;
         root.AddComponent<AudioManager>();
         root.AddComponent<AdsManager>();
     }
