@@ -54,11 +54,12 @@ public static class CloudCalls
     }
 
     /// <summary>Starts the call off the main thread; <paramref name="done"/> gets its result on the main thread.</summary>
-    public static void Run<T>(string what, Func<CancellationToken, Task<T>> call, Action<CloudResult<T>> done)
+    /// <returns>The call's whole run (it never faults), for a caller that orders its writes after it.</returns>
+    public static Task Run<T>(string what, Func<CancellationToken, Task<T>> call, Action<CloudResult<T>> done)
     {
         Interlocked.Increment(ref running);
         var timeout = Timeout;
-        _ = Task.Run(async () =>
+        return Task.Run(async () =>
         {
             CloudResult<T> result;
             using var limit = new CancellationTokenSource(timeout);
@@ -79,7 +80,7 @@ public static class CloudCalls
     }
 
     /// <summary>A write nobody waits for: started off the main thread, a failure is logged and left for the next launch's merge.</summary>
-    public static void FireAndForget(string what, Func<CancellationToken, Task> call, Action<bool>? done = null) =>
+    public static Task FireAndForget(string what, Func<CancellationToken, Task> call, Action<bool>? done = null) =>
         Run<bool>(what, async token => { await call(token).ConfigureAwait(false); return true; }, r => done?.Invoke(r.Success));
 
     private static string Describe(Exception e)

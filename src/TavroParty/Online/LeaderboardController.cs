@@ -41,6 +41,7 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
     public SyncOutcome lastSync { get; private set; } = SyncOutcome.None;
 
     [NonCopied] private UserController? userController;
+    [NonCopied] private Task lastWrite = Task.CompletedTask;
 
     protected override void Awake()
     {
@@ -175,7 +176,7 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
         lastSync = SyncOutcome.Created;
         if (backend == null || id == null) return;
         var fields = RecordFields();
-        CloudCalls.FireAndForget("creating the leaderboard record", token => backend.OverwriteRecordAsync(id, fields, token));
+        Write("creating the leaderboard record", token => backend.OverwriteRecordAsync(id, fields, token));
     }
 
     private Dictionary<string, object> RecordFields() => new(StringComparer.Ordinal)
@@ -386,7 +387,18 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
         var backend = Backend;
         var id = userLeaderboarDocRef;
         if (backend == null || id == null) return;
-        CloudCalls.FireAndForget("updating the leaderboard record", token => backend.UpdateRecordAsync(id, fields, token));
+        Write("updating the leaderboard record", token => backend.UpdateRecordAsync(id, fields, token));
+    }
+
+    /// <summary>Record writes go out one after the other, in the order the game made them (an update never overtakes the creation).</summary>
+    private void Write(string what, Func<CancellationToken, Task> write)
+    {
+        var previous = lastWrite;
+        lastWrite = CloudCalls.FireAndForget(what, async token =>
+        {
+            await previous.ConfigureAwait(false);
+            await write(token).ConfigureAwait(false);
+        });
     }
 
     // ---- the local copy ----
