@@ -53,6 +53,7 @@ public class StartupPopupsSequencer : Component
     [NonCopied] private bool listening;
     [NonCopied] private Action<bool>? weeklyResetListener;
     [NonCopied] private Sequence? delayedReward;
+    [NonCopied] private bool rewardShown;
 
     public static void RaiseAdsPrivacyDismissed() => adsPrivacyDismissedEvent?.Invoke();
     public static void RaiseRateUsDismissed() => rateUsDismissedEvent?.Invoke();
@@ -193,6 +194,8 @@ public class StartupPopupsSequencer : Component
         if (delayedReward != null) StopSequence(delayedReward);
         delayedReward = null;
         var profile = PlayerProfileManager.instance;
+        // A reward on screen waiting for Collect is not opened a second time.
+        if (rewardShown) return;
         if (profile != null && profile.GetPendingWeeklyLeaderboardReward()) EnableWeeklyLeaderboardRewardsPopup();
         else delayedReward = StartSequence(DelayedReward());
     }
@@ -225,6 +228,7 @@ public class StartupPopupsSequencer : Component
     /// </summary>
     public void EnableWeeklyLeaderboardRewardsPopup()
     {
+        rewardShown = true;
         shown.Add("weekly-reward");
         MenuSounds.Play(Constants.Audios.VO_LeaderboardReward);
         var helper = UIHelper.instance;
