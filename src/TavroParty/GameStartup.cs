@@ -46,6 +46,9 @@ public static class GameStartup
     /// </summary>
     public static Reachability? PrepareOnline(GameSettings settings, string dataFolder)
     {
+        // A new run in the same process starts with no online state of an earlier one.
+        CloudManager.instance = null;
+        CloudCalls.Reset();
         var cloud = CloudSettings.From(settings);
         CloudCalls.Timeout = cloud.RequestTimeout;
         LeaderboardController.leaderboardId = cloud.LeaderboardId;

@@ -324,12 +324,18 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
                 map.Add(score.PlayerId, new PlayerLeaderboardData { qevAllTimeLeaderboardRank = score.Rank, qevAllTimeScore = score.Value });
                 ids.Add(score.PlayerId);
             }
+            // A board nobody has scored on yet is an empty list, not a request left waiting for ever.
+            if (ids.Count == 0)
+            {
+                leaderboardData.allTimeSocialleaderboardDict = map;
+                allTimeSocialLeaderboardUpdate?.Invoke(map, LeaderboardReturnState.success);
+                return;
+            }
             CloudCalls.Run("the all-time players' names", token => backend.LoadUserProfilesAsync(ids, token), profiles =>
             {
                 if (!profiles.Success) { allTimeSocialLeaderboardUpdate?.Invoke(null, LeaderboardReturnState.unknown); return; }
-                // An empty answer leaves the request unanswered, as the screen's loading text says.
-                if (profiles.Value == null || profiles.Value.Count == 0) return;
-                foreach (var p in profiles.Value)
+                // Names that did not come show as unnamed rather than leaving the list on "Loading..." for ever.
+                foreach (var p in profiles.Value ?? Array.Empty<PlayerProfileName>())
                     if (p.PlayerId != null && map.TryGetValue(p.PlayerId, out var entry)) entry.qevPlayerName = p.DisplayName;
                 leaderboardData.allTimeSocialleaderboardDict = map;
                 allTimeSocialLeaderboardUpdate?.Invoke(map, LeaderboardReturnState.success);

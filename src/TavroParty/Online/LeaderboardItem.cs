@@ -136,7 +136,8 @@ public class LeaderboardPortrait : Component
     private static void Set(Image? image, Engine.Rendering.Texture? texture)
     {
         if (image == null) return;
-        image.gameObject.SetActive(true);
+        // A missing picture (art not loaded) leaves its layer out rather than drawing a blank square.
+        image.gameObject.SetActive(texture != null);
         if (texture != null && !ReferenceEquals(image.texture, texture)) image.texture = texture;
     }
 }

@@ -15,7 +15,7 @@ public static class LeaderboardLayout
 {
     public const string ArtFolder = "art/leaderboard/";
     public const float RowHeight = 150f;
-    public const float PodiumHeight = 560f;
+    public const float PodiumHeight = 600f;
     public const float OwnRowHeight = 160f;
 
     public static readonly Color RowLight = Color.FromHex("#FFF6E6");
@@ -104,15 +104,22 @@ public static class LeaderboardLayout
         {
             var podium = UIBuilder.Element(content, "Podium");
             Preferred(podium, PodiumHeight);
-            view.player2nd = Place(podium, "Player2nd", 2, new Vector2(-330f, 0f), 190f, 230f);
-            view.player1st = Place(podium, "Player1st", 1, new Vector2(0f, 0f), 230f, 310f);
-            view.player3rd = Place(podium, "Player3rd", 3, new Vector2(330f, 0f), 190f, 180f);
+            view.player2nd = Place(podium, "Player2nd", 2, new Vector2(-330f, 0f), 180f, 220f);
+            view.player1st = Place(podium, "Player1st", 1, new Vector2(0f, 0f), 210f, 280f);
+            view.player3rd = Place(podium, "Player3rd", 3, new Vector2(330f, 0f), 180f, 190f);
         }
         view.leaderboardItemsParent = content;
 
         var template = Row(holder, "RowTemplate", own: false);
         template.gameObject.SetActive(false);
         view.leaderboardItemTemplate = template.gameObject;
+
+        var empty = MenuWidgets.Caption(holder, "EmptyNote", scope == LeaderboardScope.Weekly
+            ? "Nobody has scored this week yet. Play a round and take the lead!"
+            : "No all-time scores yet. Play a round to be the first!", 50f, MenuWidgets.Cream);
+        empty.rectTransform.Place(Anchors.Center, new Vector2(0f, 80f), new Vector2(860f, 260f));
+        empty.gameObject.SetActive(false);
+        view.emptyNote = empty.gameObject;
 
         var own = Row(holder, "PlayerScoreItem", own: true);
         var ownRect = (RectTransform)own.transform;
@@ -133,10 +140,10 @@ public static class LeaderboardLayout
         block.raycastTarget = false;
         block.rectTransform.Place(Anchors.Bottom, new Vector2(0f, 0f), new Vector2(300f, step), new Vector2(0.5f, 0f));
         var number = MenuWidgets.Caption(block.transform, "Place", place.ToString(System.Globalization.CultureInfo.InvariantCulture), 110f, MenuWidgets.Gold);
-        number.rectTransform.Place(Anchors.Top, new Vector2(0f, -20f), new Vector2(200f, 130f), Anchors.Top);
+        number.rectTransform.Place(Anchors.Top, new Vector2(0f, -12f), new Vector2(200f, 110f), Anchors.Top);
         var score = MenuWidgets.Caption(block.transform, "Score", "", 44f, Color.White);
         score.wrap = false;
-        score.rectTransform.Place(Anchors.Top, new Vector2(0f, -150f), new Vector2(280f, 60f), Anchors.Top);
+        score.rectTransform.Place(Anchors.Top, new Vector2(0f, -122f), new Vector2(280f, 56f), Anchors.Top);
 
         var name_ = MenuWidgets.Caption(holder, "Name", "", 44f, MenuWidgets.Cream);
         name_.wrap = false;
@@ -230,10 +237,12 @@ public static class LeaderboardLayout
 
     private static Image Layer(Transform parent, string name)
     {
-        var image = UIBuilder.Image(parent, name, (UISprite?)null, Vector2.Zero, Color.Clear);
+        var image = UIBuilder.Image(parent, name, (UISprite?)null, Vector2.Zero, Color.White);
         image.rectTransform.Stretch(4f, 4f, 4f, 4f);
         image.preserveAspect = true;
         image.raycastTarget = false;
+        // Shown once a portrait gives it a picture.
+        image.gameObject.SetActive(false);
         return image;
     }
 

@@ -19,6 +19,8 @@ public class SubLeaderboardView : Component
     public Transform? leaderboardItemsParent;
     public LeaderboardTopPlayer? player1st, player2nd, player3rd;
     public LeaderboardItem? playerScoreItem;
+    /// <summary>Shown over the list when a filled list has no entries.</summary>
+    public GameObject? emptyNote;
     [NonCopied] public string usersOwnName = "";
     [NonCopied] public long usersOwnScore;
 
@@ -32,6 +34,7 @@ public class SubLeaderboardView : Component
         for (int i = 0; i < rows.Count; i++)
             if (rows[i] != null && !rows[i].IsDestroyed) GameObject.Destroy(rows[i].gameObject);
         rows.Clear();
+        emptyNote?.SetActive(false);
         player1st?.ResetItem();
         player2nd?.ResetItem();
         player3rd?.ResetItem();
@@ -39,6 +42,7 @@ public class SubLeaderboardView : Component
 
     public void UpdateLeaderboard(LeaderboardMap? map, LeaderboardScope scope)
     {
+        emptyNote?.SetActive(map != null && map.Count == 0);
         if (map == null) return;
         int limit = scope == LeaderboardScope.Weekly ? WeeklyLimit : AllTimeLimit;
         int i = 0;
@@ -81,8 +85,8 @@ public class SubLeaderboardView : Component
         var profile = PlayerProfileManager.instance;
         if (playerScoreItem == null || profile == null) return;
         playerScoreItem.SetValues(1, 1, rank, name, score, scope == LeaderboardScope.AllTime);
-        if (scope == LeaderboardScope.Weekly)
-            playerScoreItem.portraitIcon?.SetAvatar(profile.GetGenderID() != 0 ? Costumes.ItemGender.Female : Costumes.ItemGender.Male,
+        // The player's own look on both tabs (all-time entries carry no costume, but the player's own row can).
+        playerScoreItem.portraitIcon?.SetAvatar(profile.GetGenderID() != 0 ? Costumes.ItemGender.Female : Costumes.ItemGender.Male,
                 profile.GetSkinToneID(), profile.GetTorsoID(), profile.GetHairStyleID(), profile.GetHeadID());
     }
 
