@@ -194,19 +194,18 @@ public static class PopupLayout
         title.rectTransform.Place(Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 110f));
         var body = MenuWidgets.Text(card, "Description", "You finished last week in the top 50 of your tier. Here are your bucks!", 48f);
         body.rectTransform.Place(Anchors.Top, new Vector2(0f, -270f), new Vector2(780f, 180f));
-        var bucks = MenuWidgets.Icon(card, "BucksIcon", MenuArt.IconBucks, new Vector2(150f, 150f));
-        bucks.rectTransform.Place(Anchors.Center, new Vector2(-230f, -40f), new Vector2(150f, 150f));
         var shadow = MenuWidgets.Caption(card, "RewardAmountShadow", "", 110f, MenuWidgets.Ink);
         shadow.wrap = false;
-        shadow.rectTransform.Place(Anchors.Center, new Vector2(66f, -48f), new Vector2(480f, 140f));
+        shadow.rectTransform.Place(Anchors.Center, new Vector2(136f, -48f), new Vector2(460f, 140f));
         var amount = MenuWidgets.Caption(card, "RewardAmount", "", 110f, MenuWidgets.Gold);
         amount.wrap = false;
-        amount.rectTransform.Place(Anchors.Center, new Vector2(60f, -40f), new Vector2(480f, 140f));
+        amount.rectTransform.Place(Anchors.Center, new Vector2(130f, -40f), new Vector2(460f, 140f));
         rewards.rewardAmountLabel = amount;
         rewards.rewardAmountLabelShadow = shadow;
         var collect = MenuWidgets.Button(card, "CollectButton", "Collect", MenuArt.ButtonGreen, rewards.CollectRewardsButton, new Vector2(560f, 150f), 66f, MenuArt.IconBucks);
         collect.rectTransform.Place(Anchors.Bottom, new Vector2(0f, 100f), new Vector2(560f, 150f));
-        rewards.cashToHUDAnimator = Framework.RoundScreensBuilder.Flight(card, MenuArt.IconBucks, null, new Vector2(0f, -40f), 12);
+        // The pile of bucks beside the amount is what flies to the wallet.
+        rewards.cashToHUDAnimator = Framework.RoundScreensBuilder.Flight(card, MenuArt.IconBucks, null, new Vector2(-230f, -40f), 8);
         var skip = new GameObject("InvisibleSkipButton", popup.transform, isUI: true);
         ((RectTransform)skip.transform).Stretch();
         var hit = skip.AddComponent<Image>();
