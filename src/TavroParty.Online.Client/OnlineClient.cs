@@ -18,7 +18,6 @@ namespace TavroParty.Online.Client;
 public sealed class OnlineClient : IDisposable
 {
     private readonly HttpClient http;
-    private readonly bool ownsHttp;
     private volatile PlayerSession? player;
     private volatile CloudSession? cloud;
 
@@ -26,8 +25,8 @@ public sealed class OnlineClient : IDisposable
     {
         http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         http.BaseAddress = baseAddress;
+        // Each request carries its own deadline (Timeout), so the client-wide one is off.
         http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
-        ownsHttp = true;
     }
 
     /// <summary>How long one request may take before it fails with reason "timeout".</summary>
@@ -190,11 +189,8 @@ public sealed class OnlineClient : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        if (ownsHttp)
-            http.Dispose();
-    }
+    /// <summary>Closes the connections (a handler passed in is left open for its owner).</summary>
+    public void Dispose() => http.Dispose();
 
     // ---- Plumbing ----
 

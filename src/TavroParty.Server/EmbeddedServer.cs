@@ -32,6 +32,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var values = new Dictionary<string, string?>
         {
             ["DataFolder"] = folder,
+            // The game's own store, whatever a shared deployment's variables in the environment say.
+            ["Database:Provider"] = "sqlite",
+            ["Database:ConnectionString"] = null,
             ["HousePlayers"] = "true",
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.EntityFrameworkCore"] = "Warning",

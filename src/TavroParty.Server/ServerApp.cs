@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -41,7 +42,11 @@ public static class ServerApp
 
         var key = new SymmetricSecurityKey(SigningKeys.Resolve(options.Auth.SigningKey, dataFolder));
         builder.Services.AddSingleton(sp => new TokenIssuer(key, sp.GetRequiredService<TimeProvider>(), TimeSpan.FromMinutes(options.Auth.SessionMinutes)));
-        builder.Services.AddAuthentication()
+        // The default scheme picks the face by path, so the per-player rate limit knows the player before
+        // authorisation runs; each endpoint's policy still names the one scheme it accepts.
+        builder.Services.AddAuthentication("bearer")
+            .AddPolicyScheme("bearer", "bearer", o => o.ForwardDefaultSelector = http =>
+                http.Request.Path.StartsWithSegments("/games") ? TokenIssuer.GamesScheme : TokenIssuer.CloudScheme)
             .AddJwtBearer(TokenIssuer.GamesScheme, _ => { })
             .AddJwtBearer(TokenIssuer.CloudScheme, _ => { });
         builder.Services.AddOptions<JwtBearerOptions>(TokenIssuer.GamesScheme).Configure<TokenIssuer, TimeProvider>((o, t, time) => Bearer(o, t, time, TokenIssuer.GamesAudience));
@@ -59,8 +64,19 @@ public static class ServerApp
         if (options.HousePlayers)
             builder.Services.AddHostedService<HousePlayersService>();
 
+        builder.Services.Configure<ForwardedHeadersOptions>(f =>
+        {
+            f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            f.KnownIPNetworks.Clear();
+            f.KnownProxies.Clear();
+            foreach (var proxy in options.TrustedProxies)
+                f.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+        });
+
         var app = builder.Build();
         app.Use(Guard);
+        if (options.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders();
         // Refusals made by routing itself (no route, wrong method, not JSON) carry a reason like every other.
         app.UseStatusCodePages(context => Refusal.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
             context.HttpContext.Response.StatusCode switch
@@ -114,7 +130,14 @@ public static class ServerApp
         {
             var cs = o.Database.ConnectionString
                 ?? throw new InvalidOperationException("Database:Provider is postgres but Database:ConnectionString is not set");
-            services.AddDbContextPool<ServerDbContext, PostgresServerDbContext>(b => b.UseNpgsql(cs), o.Database.PoolSize);
+            // The server sets no session state, so a pooled connection need not be reset on every return; and
+            // the few statements it runs are prepared once per connection instead of planned per request.
+            var npgsql = new Npgsql.NpgsqlConnectionStringBuilder(cs);
+            if (!cs.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase))
+                npgsql.NoResetOnClose = true;
+            if (!cs.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
+                npgsql.MaxAutoPrepare = 32;
+            services.AddDbContextPool<ServerDbContext, PostgresServerDbContext>(b => b.UseNpgsql(npgsql.ConnectionString), o.Database.PoolSize);
             return;
         }
         var sqlite = o.Database.ConnectionString ?? $"Data Source={Path.Combine(dataFolder, "server.db")};Pooling=True;Default Timeout=30";

@@ -17,6 +17,12 @@ public sealed class ServerOptions
     public RateLimitOptions RateLimits { get; set; } = new();
     public WeeklyOptions Weekly { get; set; } = new();
 
+    /// <summary>
+    /// Addresses of the load balancers in front of the copies: only from these is X-Forwarded-For believed,
+    /// so the per-address rate limit counts players, not the balancer. Empty: the connection's address counts.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>Seeds the entry tier with house players (a local store only; a shared deployment has none).</summary>
     public bool HousePlayers { get; set; }
 

@@ -22,7 +22,7 @@ public static class LeaderboardEndpoints
 
         group.MapGet("/{userId}", async (string userId, ServerDbContext db, CancellationToken ct) =>
         {
-            var row = await db.Leaderboards.AsNoTracking().FirstOrDefaultAsync(r => r.UserId == userId, ct);
+            var row = await LeaderboardRecords.FindAsync(db, userId, ct);
             return row == null ? Refusal.NotFound($"no record \"{JsonBody.Shorten(userId)}\"").ToResult() : Results.Json(LeaderboardDocuments.ToWire(row));
         }).Produces<DocumentWire>().Produces<ErrorResponse>(404);
 
@@ -69,31 +69,36 @@ public static class LeaderboardEndpoints
         if (bad != null)
             return bad.ToResult();
         // Two writes of one player racing: the record's version makes the later one read again and re-check.
-        for (int attempt = 0; ; attempt++)
+        for (int attempt = 0; attempt < 16; attempt++)
         {
-            var row = await db.Leaderboards.FirstOrDefaultAsync(r => r.UserId == userId, ct);
+            var row = await LeaderboardRecords.FindAsync(db, userId, ct);
             bool isNew = row == null;
             if (isNew && !wholeDocument)
                 return Refusal.NotFound("the record does not exist yet: write it whole first").ToResult();
             row ??= new LeaderboardRecordRow { UserId = userId };
+            long version = row.Version;
             var refusal = LeaderboardWriteRules.Apply(row, isNew, wholeDocument, fields!, time.GetUtcNow().ToUnixTimeMilliseconds(), options.Rules);
             if (refusal != null)
                 return refusal.ToResult();
             if (isNew)
+            {
                 db.Leaderboards.Add(row);
-            try
-            {
-                await db.SaveChangesAsync(ct);
-                return Results.Json(LeaderboardDocuments.ToWire(row), statusCode: isNew ? 201 : 200);
+                try
+                {
+                    await db.SaveChangesAsync(ct);
+                    return Results.Json(LeaderboardDocuments.ToWire(row), statusCode: 201);
+                }
+                catch (DbUpdateException)
+                {
+                    // Created meanwhile by a racing request: apply this write to that record instead.
+                    db.ChangeTracker.Clear();
+                    continue;
+                }
             }
-            catch (DbUpdateException) when (attempt < 8)
-            {
-                db.ChangeTracker.Clear();
-            }
-            catch (DbUpdateException)
-            {
-                return new Refusal(StatusCodes.Status409Conflict, ErrorReasons.Conflict, "the record is being written by another request: try again").ToResult();
-            }
+            // One conditional UPDATE: it lands only on the version the rules were checked against.
+            if (await LeaderboardRecords.WriteAsync(db, row, version, ct))
+                return Results.Json(LeaderboardDocuments.ToWire(row));
         }
+        return new Refusal(StatusCodes.Status409Conflict, ErrorReasons.Conflict, "the record is being written by other requests: try again").ToResult();
     }
 }
