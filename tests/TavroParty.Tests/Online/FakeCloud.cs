@@ -125,10 +125,15 @@ public sealed class FakeCloud : ICloudBackend
     public Task ReportScoreAsync(string leaderboardId, long score, CancellationToken cancellationToken) => Task.CompletedTask;
 
     public readonly List<AnalyticsRecord> analytics = new();
+    public readonly List<int> analyticsBatches = new();
 
     public Task SendAnalyticsAsync(IReadOnlyList<AnalyticsRecord> events, CancellationToken cancellationToken)
     {
-        lock (analytics) analytics.AddRange(events);
+        lock (analytics)
+        {
+            analytics.AddRange(events);
+            analyticsBatches.Add(events.Count);
+        }
         return Task.CompletedTask;
     }
 
