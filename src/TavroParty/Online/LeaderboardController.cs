@@ -43,15 +43,20 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
     [NonCopied] private UserController? userController;
     [NonCopied] private Task lastWrite = Task.CompletedTask;
 
+    [NonCopied] private Action<string>? renamed;
+
     protected override void Awake()
     {
         MenuServices.leaderboard = this;
+        renamed = SetUserName;
+        MenuServices.playerRenamed = renamed;
     }
 
     protected override void OnDestroy()
     {
         CloudManager.cloudInitAction -= CloudInitListener;
         if (ReferenceEquals(MenuServices.leaderboard, this)) MenuServices.leaderboard = null;
+        if (MenuServices.playerRenamed == renamed) MenuServices.playerRenamed = null;
     }
 
     private UserController L => userController != null && !userController.IsDestroyed

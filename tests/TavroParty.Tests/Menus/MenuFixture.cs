@@ -57,6 +57,7 @@ public sealed class MenuFixture : IDisposable
         AudioManager.instance = null;
         AdsManager.instance = null;
         MenuServices.leaderboard = null;
+        MenuServices.playerRenamed = null;
         MenuServices.quitApplication = null;
         MenuLinks.current = MenuLinks.FromSettings(GameSettings.Empty);
     }

@@ -123,3 +123,23 @@ public class SyncTests
         Assert.Equal(4, game.Leaderboard.GetUserTier());
     }
 }
+
+public class RenameTests
+{
+    [Fact]
+    public void A_rename_in_the_settings_reaches_the_game_services_and_the_record_so_the_next_sync_keeps_it()
+    {
+        var cloud = new FakeCloud { currentUser = "user-1" };
+        cloud.records["user-1"] = new() { ["qevPlayerName"] = "Zoe", ["qevWeeklyTier"] = 10L, ["qevWeeklyScore"] = 0L, ["qevAllTimeScore"] = 0L };
+        using var game = new OnlineFixture(cloud);
+        game.StartSignedIn(p => p.SetPlayerName("Zoe"));
+        game.Menus.TapAndSettle("Canvas/BottomBar/SettingsTab");
+        game.Menus.TapAndSettle("Canvas/SettingsScreen/Panel/NameRow/ChangeNameButton", 0.8f);
+        var dialog = game.Menus.Screen<TavroParty.Menus.PlayerNameSettingScreen>();
+        dialog.inputField!.text = "Maxi";
+        game.Menus.Tap("Canvas/DialogLayer/PlayerNameSettingScreen/CardHolder/OkButton");
+        game.WaitFor(() => CloudCalls.Running == 0 && CloudCalls.Queued == 0);
+        Assert.Equal("Maxi", cloud.displayName);
+        Assert.Equal("Maxi", cloud.records["user-1"]["qevPlayerName"]);
+    }
+}
