@@ -222,11 +222,7 @@ public static class OnlineBench
 
     private static void TearDown(World world)
     {
-        world.MakeCurrent();
-        foreach (var scene in world.Scenes.LoadedScenes.ToList())
-            foreach (var root in scene.RootObjects.ToList()) GameObject.Destroy(root);
-        foreach (var root in world.Scenes.Persistent.RootObjects.ToList()) GameObject.Destroy(root);
-        world.Frame(Step);
+        MenusBench.TearDown(world);
         Online(null);
     }
 

@@ -127,42 +127,41 @@ public class LeaderboardScreen : BaseMenu
 
     // ---- tabs ----
 
-    public void WeeklyLeaderboardButtonCallback(bool playTapSfx)
+    public void WeeklyLeaderboardButtonCallback(bool playTapSfx) => ShowTab(LeaderboardScope.Weekly, playTapSfx);
+
+    public void AllTimeLeaderboardButtonCallback() => ShowTab(LeaderboardScope.AllTime, true);
+
+    /// <summary>Shows a tab with the player's own row; its list is asked for unless a request of its kind is on its way.</summary>
+    private void ShowTab(LeaderboardScope scope, bool playTapSfx)
     {
-        activeLeaderboardTab = LeaderboardScope.Weekly;
+        bool weekly = scope == LeaderboardScope.Weekly;
+        activeLeaderboardTab = scope;
         if (playTapSfx) MenuSounds.Play(MenuSounds.ButtonTap);
-        Looks(weekly: true);
+        Looks(weekly);
         var c = Controller;
-        weeklyLeaderboard?.UpdatePlayerLeaderboadItem(c?.GetUserName() ?? "", 0, c?.GetUserWeeklyScore() ?? 0, LeaderboardScope.Weekly);
-        if (!isWeeklyRequestInProgress)
+        var view = weekly ? weeklyLeaderboard : allTimeLeaderboard;
+        long ownScore = c == null ? 0 : weekly ? c.GetUserWeeklyScore() : c.GetUserAllTimeScore();
+        view?.UpdatePlayerLeaderboadItem(c?.GetUserName() ?? "", 0, ownScore, scope);
+        bool inProgress = weekly ? isWeeklyRequestInProgress : isAllTimeRequestInProgress;
+        if (!inProgress)
         {
-            weeklyLeaderboard?.RemoveAllEntries();
-            isWeeklyRequestInProgress = true;
+            view?.RemoveAllEntries();
+            if (weekly) isWeeklyRequestInProgress = true;
+            else isAllTimeRequestInProgress = true;
             ShowOverlay(LoadingText);
-            if (weeklyLeaderboardData != null) HandleWeeklyLeaderboardDataReceived(weeklyLeaderboardData, LeaderboardReturnState.success);
-            else if (c != null) c.GetWeeklyLeaderboard();
-            else HandleWeeklyLeaderboardDataReceived(null, LeaderboardReturnState.offline);
+            var stored = weekly ? weeklyLeaderboardData : allTimeLeaderboardData;
+            if (stored != null) Answer(scope, stored, LeaderboardReturnState.success);
+            else if (c == null) Answer(scope, null, LeaderboardReturnState.offline);
+            else if (weekly) c.GetWeeklyLeaderboard();
+            else c.GetAllTimeSocialLeaderboard();
         }
         else if (loadingScreen != null && !loadingScreen.activeSelf) ShowOverlay(LoadingText);
     }
 
-    public void AllTimeLeaderboardButtonCallback()
+    private void Answer(LeaderboardScope scope, LeaderboardMap? map, LeaderboardReturnState state)
     {
-        activeLeaderboardTab = LeaderboardScope.AllTime;
-        MenuSounds.Play(MenuSounds.ButtonTap);
-        Looks(weekly: false);
-        var c = Controller;
-        allTimeLeaderboard?.UpdatePlayerLeaderboadItem(c?.GetUserName() ?? "", 0, c?.GetUserAllTimeScore() ?? 0, LeaderboardScope.AllTime);
-        if (!isAllTimeRequestInProgress)
-        {
-            allTimeLeaderboard?.RemoveAllEntries();
-            isAllTimeRequestInProgress = true;
-            ShowOverlay(LoadingText);
-            if (allTimeLeaderboardData != null) HandleAllTimeLeaderboardDataReceived(allTimeLeaderboardData, LeaderboardReturnState.success);
-            else if (c != null) c.GetAllTimeSocialLeaderboard();
-            else HandleAllTimeLeaderboardDataReceived(null, LeaderboardReturnState.offline);
-        }
-        else if (loadingScreen != null && !loadingScreen.activeSelf) ShowOverlay(LoadingText);
+        if (scope == LeaderboardScope.Weekly) HandleWeeklyLeaderboardDataReceived(map, state);
+        else HandleAllTimeLeaderboardDataReceived(map, state);
     }
 
     /// <summary>The Weekly tab's button (with its tap sound).</summary>
