@@ -19,23 +19,26 @@ public sealed class DesktopNotifications : INotificationScheduler
 
     private readonly KeptNotifications kept;
     private readonly string? sender;
+    private readonly string busAddress;
 
-    private DesktopNotifications(KeptNotifications kept, string? sender)
+    private DesktopNotifications(KeptNotifications kept, string? sender, string busAddress)
     {
         this.kept = kept;
         this.sender = sender;
+        this.busAddress = busAddress;
     }
 
     /// <summary>Kept reminders, and desktop ones when a session bus is configured.</summary>
-    public static INotificationScheduler Create(string dataFolder)
+    public static INotificationScheduler Create(string dataFolder, string? busAddress = null)
     {
         var kept = new KeptNotifications(dataFolder);
-        if (string.IsNullOrEmpty(DBusAddress.Session))
+        busAddress ??= DBusAddress.Session;
+        if (string.IsNullOrEmpty(busAddress))
         {
             Log.Info("notifications: no desktop session bus; reminders are kept in the data folder and logged");
             return kept;
         }
-        return new DesktopNotifications(kept, FindOnPath("gdbus"));
+        return new DesktopNotifications(kept, FindOnPath("gdbus"), busAddress);
     }
 
     public static string UnitName(int id) => "tavroparty-reminder-" + id.ToString(CultureInfo.InvariantCulture);
@@ -69,9 +72,10 @@ public sealed class DesktopNotifications : INotificationScheduler
         "TavroParty", "0", "", reminder.Title, reminder.Text, "[]", "{}", "-1",
     };
 
-    private async Task ScheduleOnDesktopAsync(Reminder reminder)
+    /// <summary>Stops the pending timer of the id and starts the new one; throws when the service manager refuses.</summary>
+    internal async Task ScheduleOnDesktopAsync(Reminder reminder)
     {
-        using var connection = new DBusConnection(DBusAddress.Session!);
+        using var connection = new DBusConnection(busAddress);
         await connection.ConnectAsync().AsTask().WaitAsync(CallTimeout).ConfigureAwait(false);
         string unit = UnitName(reminder.Id);
         // The pending one (if any) goes first, so the new one replaces it.
@@ -126,7 +130,8 @@ public sealed class DesktopNotifications : INotificationScheduler
     private static MessageBuffer Call(DBusConnection connection, string member, string signature, Action<MessageWriter> body)
     {
         using var writer = connection.GetMessageWriter();
-        writer.WriteMethodCallHeader(destination: Systemd, path: SystemdPath, @interface: Manager, member: member, signature: signature);
+        // The service manager runs or it does not: the bus is never asked to start one.
+        writer.WriteMethodCallHeader(destination: Systemd, path: SystemdPath, @interface: Manager, member: member, signature: signature, flags: MessageFlags.NoAutoStart);
         body(writer);
         return writer.CreateMessage();
     }
