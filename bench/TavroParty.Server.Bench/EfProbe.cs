@@ -15,6 +15,13 @@ public static class EfProbe
         var settings = new Dictionary<string, string?> { ["DataFolder"] = folder, ["Weekly:Enabled"] = "false", ["Logging:LogLevel:Default"] = "Warning" };
         if (postgres != null)
         {
+            var name = "efprobe_" + Guid.NewGuid().ToString("N")[..12];
+            await using (var conn = new Npgsql.NpgsqlConnection(postgres))
+            {
+                await conn.OpenAsync();
+                await new Npgsql.NpgsqlCommand($"CREATE DATABASE {name}", conn).ExecuteNonQueryAsync();
+            }
+            postgres = new Npgsql.NpgsqlConnectionStringBuilder(postgres) { Database = name }.ConnectionString;
             settings["Database:Provider"] = "postgres";
             settings["Database:ConnectionString"] = postgres;
         }

@@ -28,7 +28,9 @@ public sealed class InstallationIdentity
         var path = Path.Combine(dataFolder, FileName);
         if (File.Exists(path))
         {
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path));
+            Stored? stored = null;
+            try { stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path)); }
+            catch (JsonException) { }
             if (stored is { PlayerId.Length: > 0, Secret.Length: > 0 })
                 return new InstallationIdentity(stored.PlayerId, stored.Secret);
             // A damaged file is set aside, not overwritten, so the old identity can still be recovered by hand.

@@ -188,10 +188,10 @@ public static class GamesEndpoints
         if (bad != null)
             return bad.ToResult();
         var id = PlayerId(http);
-        for (int attempt = 0; ; attempt++)
+        for (int attempt = 0; attempt < 16; attempt++)
         {
             long now = time.GetUtcNow().ToUnixTimeMilliseconds();
-            var row = await db.PlatformScores.FirstOrDefaultAsync(s => s.LeaderboardId == leaderboardId && s.PlayerId == id, ct);
+            var row = await PlatformScores.FindAsync(db, leaderboardId, id, ct);
             bool isNew = row == null;
             row ??= new PlatformScoreRow { LeaderboardId = leaderboardId, PlayerId = id, BudgetAtMs = await PlayerCreatedAsync(db, id, ct) };
             if (score <= row.Value && !isNew)
@@ -201,23 +201,31 @@ public static class GamesEndpoints
             long increase = score - row.Value;
             if (increase > available)
                 return Refusal.Unprocessable(ErrorReasons.ScoreTooFast, $"the score grew by {increase}, more than could be earned since the last report ({available})").ToResult();
+            long version = row.Version;
             row.Value = score;
             row.Budget = available - increase;
             row.BudgetAtMs = now;
             row.UpdatedAtMs = now;
             row.Version++;
-            if (isNew)
-                db.PlatformScores.Add(row);
+            if (!isNew)
+            {
+                if (await PlatformScores.WriteAsync(db, row, version, ct))
+                    return Results.Json(new ScoreSubmissionResult(row.Value), ContractJson.Options);
+                continue;
+            }
+            db.PlatformScores.Add(row);
             try
             {
                 await db.SaveChangesAsync(ct);
                 return Results.Json(new ScoreSubmissionResult(row.Value), ContractJson.Options);
             }
-            catch (DbUpdateException) when (attempt < 8)
+            catch (DbUpdateException)
             {
+                // The first report raced another: read what it stored and go again.
                 db.ChangeTracker.Clear();
             }
         }
+        return new Refusal(StatusCodes.Status409Conflict, ErrorReasons.Conflict, "the score is being reported by other requests: try again").ToResult();
     }
 
     private static Task<long> PlayerCreatedAsync(ServerDbContext db, string playerId, CancellationToken ct) =>

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Microsoft.EntityFrameworkCore;
 
 namespace TavroParty.Server.Storage;
@@ -20,7 +19,7 @@ public static class LeaderboardRecords
         {
             await using var cmd = db.Database.GetDbConnection().CreateCommand();
             cmd.CommandText = $"SELECT {Columns} FROM leaderboard_records WHERE user_id = @id";
-            Add(cmd, "@id", userId);
+            Sql.Add(cmd, "@id", userId);
             await using var r = await cmd.ExecuteReaderAsync(ct);
             if (!await r.ReadAsync(ct))
                 return null;
@@ -62,31 +61,23 @@ public static class LeaderboardRecords
             cmd.CommandText = "UPDATE leaderboard_records SET player_name = @name, costume_ids = @costume, weekly_score = @weekly, "
                 + "weekly_score_at_ms = @weekly_at, all_time_score = @all_time, is_weekly_reset = @reset, budget = @budget, "
                 + "budget_at_ms = @budget_at, updated_at_ms = @updated, version = @version WHERE user_id = @id AND version = @expected";
-            Add(cmd, "@name", row.PlayerName);
-            Add(cmd, "@costume", (object?)row.CostumeIds ?? DBNull.Value);
-            Add(cmd, "@weekly", row.WeeklyScore);
-            Add(cmd, "@weekly_at", row.WeeklyScoreAtMs);
-            Add(cmd, "@all_time", row.AllTimeScore);
-            Add(cmd, "@reset", row.IsWeeklyReset);
-            Add(cmd, "@budget", row.Budget);
-            Add(cmd, "@budget_at", row.BudgetAtMs);
-            Add(cmd, "@updated", row.UpdatedAtMs);
-            Add(cmd, "@version", row.Version);
-            Add(cmd, "@id", row.UserId);
-            Add(cmd, "@expected", expectedVersion);
+            Sql.Add(cmd, "@name", row.PlayerName);
+            Sql.Add(cmd, "@costume", (object?)row.CostumeIds ?? DBNull.Value);
+            Sql.Add(cmd, "@weekly", row.WeeklyScore);
+            Sql.Add(cmd, "@weekly_at", row.WeeklyScoreAtMs);
+            Sql.Add(cmd, "@all_time", row.AllTimeScore);
+            Sql.Add(cmd, "@reset", row.IsWeeklyReset);
+            Sql.Add(cmd, "@budget", row.Budget);
+            Sql.Add(cmd, "@budget_at", row.BudgetAtMs);
+            Sql.Add(cmd, "@updated", row.UpdatedAtMs);
+            Sql.Add(cmd, "@version", row.Version);
+            Sql.Add(cmd, "@id", row.UserId);
+            Sql.Add(cmd, "@expected", expectedVersion);
             return await cmd.ExecuteNonQueryAsync(ct) == 1;
         }
         finally
         {
             await db.Database.CloseConnectionAsync();
         }
-    }
-
-    private static void Add(DbCommand cmd, string name, object value)
-    {
-        var p = cmd.CreateParameter();
-        p.ParameterName = name;
-        p.Value = value;
-        cmd.Parameters.Add(p);
     }
 }
