@@ -161,11 +161,13 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
             var cloudName = (string)nameValue;
             if (cloudName != GetUserName())
             {
-                if (IsAcceptableName(cloudName)) SetLocalName(cloudName);
+                if (l.GetBool(NamePendingKey)) Log.Info("online: the player renamed the character since the record was written; the new name goes to the record");
+                else if (IsAcceptableName(cloudName)) SetLocalName(cloudName);
                 else Log.Warning("online: the record's name is not a name the game shows; the local name is kept");
             }
         }
-        Update(RecordFields());
+        string pushedName = GetUserName();
+        Update(RecordFields(), sent => { if (sent && GetUserName() == pushedName) L.SetBool(NamePendingKey, false); });
         lastSync = SyncOutcome.Merged;
     }
 
@@ -389,27 +391,32 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
         var backend = Backend;
         if (backend != null && GameManager.device.InternetReachable)
             CloudCalls.FireAndForget("renaming the local player", token => backend.SetLocalPlayerDisplayNameAsync(name, token));
-        Update(new Dictionary<string, object> { [Constants.Prefs.name] = name });
+        // Until the record has the new name, the next sync keeps the player's choice instead of the record's old one.
+        L.SetBool(NamePendingKey, true);
+        Update(new Dictionary<string, object> { [Constants.Prefs.name] = name }, sent => { if (sent && GetUserName() == name) L.SetBool(NamePendingKey, false); });
     }
 
+    /// <summary>A rename the record has not taken yet (bool).</summary>
+    public const string NamePendingKey = "qevPlayerNamePending";
+
     /// <summary>Updates listed fields of the player's record, when there is one; nobody waits for it.</summary>
-    private void Update(Dictionary<string, object> fields)
+    private void Update(Dictionary<string, object> fields, Action<bool>? done = null)
     {
         var backend = Backend;
         var id = userLeaderboarDocRef;
         if (backend == null || id == null) return;
-        Write("updating the leaderboard record", token => backend.UpdateRecordAsync(id, fields, token));
+        Write("updating the leaderboard record", token => backend.UpdateRecordAsync(id, fields, token), done);
     }
 
     /// <summary>Record writes go out one after the other, in the order the game made them (an update never overtakes the creation).</summary>
-    private void Write(string what, Func<CancellationToken, Task> write)
+    private void Write(string what, Func<CancellationToken, Task> write, Action<bool>? done = null)
     {
         var previous = lastWrite;
         lastWrite = CloudCalls.FireAndForget(what, async token =>
         {
             await previous.ConfigureAwait(false);
             await write(token).ConfigureAwait(false);
-        });
+        }, done);
     }
 
     // ---- the local copy ----

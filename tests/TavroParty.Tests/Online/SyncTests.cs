@@ -141,5 +141,23 @@ public class RenameTests
         game.WaitFor(() => CloudCalls.Running == 0 && CloudCalls.Queued == 0);
         Assert.Equal("Maxi", cloud.displayName);
         Assert.Equal("Maxi", cloud.records["user-1"]["qevPlayerName"]);
+        Assert.Equal(0, Core.UserController.store.GetInt(LeaderboardController.NamePendingKey));
+    }
+
+    [Fact]
+    public void A_rename_made_offline_wins_over_the_records_old_name_at_the_next_sync()
+    {
+        var cloud = new FakeCloud { currentUser = "user-1" };
+        cloud.records["user-1"] = new() { ["qevPlayerName"] = "Zoe", ["qevWeeklyTier"] = 10L, ["qevWeeklyScore"] = 0L, ["qevAllTimeScore"] = 0L };
+        var store = new Engine.Storage.MemoryPreferenceStore();
+        // Renamed while the server was away: the name is pending.
+        store.SetString(Core.Constants.Prefs.name, "Maxi");
+        store.SetInt(LeaderboardController.NamePendingKey, 1);
+        using var game = new OnlineFixture(cloud, store);
+        game.StartSignedIn();
+        game.WaitFor(() => CloudCalls.Running == 0 && CloudCalls.Queued == 0);
+        Assert.Equal("Maxi", game.Profile.GetPlayerName());
+        Assert.Equal("Maxi", cloud.records["user-1"]["qevPlayerName"]);
+        Assert.Equal(0, store.GetInt(LeaderboardController.NamePendingKey));
     }
 }
