@@ -68,7 +68,7 @@ public static class OnlineBench
         body.Append('\n');
         body.Append($"The fill is {screen.fill.Count} frames: the answer arrives on one of them ({F(screen.fill.Max())} ms, {screen.fillPeakBytes:N0} bytes: 47 rows copied from the row\n");
         body.Append("template and 50 portraits set from the catalogue's layers, which are drawn once at start-up, so no portrait is painted here).\n\n");
-        body.Append("The flicked list is measured after the list at rest, starting from its top; its frames came out no dearer than the menu at rest.\n\n");
+        body.Append("The flicked list is measured after the list at rest, starting from its top, with a flick every half second.\n\n");
         body.Append($"Launches with the game's own server ({Launches} of each, alternating, after one warm-up of each; wall-clock ms from the host's start):\n\n");
         body.Append("| measure | median ms | min ms | max ms |\n|---|---|---|---|\n");
         LaunchRow(body, "main menu shown, online off", launches.Where(l => !l.online).Select(l => l.menuMs).ToList());
