@@ -147,7 +147,7 @@ public static class MenusBench
     }
 
     /// <summary>Ends the run's objects so the next run starts with no managers left over.</summary>
-    private static void TearDown(World world)
+    internal static void TearDown(World world)
     {
         world.MakeCurrent();
         foreach (var scene in world.Scenes.LoadedScenes.ToList())

@@ -19,8 +19,9 @@ switch (name)
     case "fon": return FonBench.Run(rest);
     case "reliability": return ReliabilityBench.Run(rest);
     case "fil": return FilBench.Run(rest);
+    case "online": return OnlineBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon, reliability, fil");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon, reliability, fil, online");
         return 2;
 }

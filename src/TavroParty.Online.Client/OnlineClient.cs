@@ -88,6 +88,9 @@ public sealed class OnlineClient : IDisposable
     /// <summary>Forgets the cloud session (the next cloud request fails with "unauthenticated").</summary>
     public void SignOut() => cloud = null;
 
+    /// <summary>Takes up a cloud session kept from an earlier run (the server still checks its signature and expiry).</summary>
+    public void ResumeCloudSession(CloudSession session) => cloud = session;
+
     /// <summary>Reads a leaderboard document, or null when it does not exist.</summary>
     public async Task<LeaderboardDocument?> GetLeaderboardAsync(string userId, CancellationToken ct = default)
     {

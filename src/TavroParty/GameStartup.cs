@@ -5,6 +5,8 @@ using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.Scenes;
 using TavroParty.Engine.Storage;
+using TavroParty.Online;
+using TavroParty.Services;
 
 namespace TavroParty;
 
@@ -33,6 +35,7 @@ public static class GameStartup
     {
         Menus.MenuLinks.PrivacyPolicyKey, Menus.MenuLinks.TermsOfServiceKey, Menus.MenuLinks.StorePageKey, Menus.MenuLinks.AdNetworkPrivacyKey,
         Services.AdsSettings.AvailabilityKey, Services.AdsSettings.ChanceKey, Services.AdsSettings.AppKeyKey, Services.AdsSettings.BreakSecondsKey,
+        Online.CloudSettings.ModeKey, Online.CloudSettings.ServerUrlKey, Online.CloudSettings.LeaderboardIdKey, Online.CloudSettings.TimeoutKey,
     };
 
     /// <summary>Readies the machine for a run; a problem the player must fix throws <see cref="StartupException"/> with one line.</summary>
@@ -97,7 +100,7 @@ public static class GameStartup
         Menus.MenuLinks.current = Menus.MenuLinks.FromSettings(Settings);
         Prepared = true;
         if (options.StartRank is int rank) SeedStartRank(UserController.store, rank);
-        GameManager.device = new DeviceServices();
+        GameManager.device = new DeviceServices(reachability: PrepareOnline(Settings, folder));
         Log.Info($"Data folder: {folder}");
     }
 
@@ -120,6 +123,8 @@ public static class GameStartup
     /// </summary>
     public static void Shutdown()
     {
+        // The game's own server keeps its database in the data folder too: it stops before the folder is let go.
+        StopOnline();
         try
         {
             UserController.store.Dispose();
@@ -139,6 +144,45 @@ public static class GameStartup
         throw new StartupException(
             $"the game's assets folder '{assetsRoot}' is missing or incomplete (it needs art/ and fonts/); reinstall the game or run it from its build folder",
             ExitUnfitMachine);
+    }
+
+    /// <summary>Reachability probes of the configured server, every few seconds once it has answered.</summary>
+    public const double ReachabilityRefreshSeconds = 5;
+
+    /// <summary>
+    /// Where the game talks to: its own server (started now, off the main thread), a shared one, or none. The
+    /// reachability the start-up waits on is a probe of that server, so a dead shared server reads as offline.
+    /// </summary>
+    public static Reachability? PrepareOnline(GameSettings settings, string dataFolder)
+    {
+        // A new run in the same process starts with no online state of an earlier one.
+        CloudManager.instance = null;
+        CloudCalls.Reset();
+        var cloud = CloudSettings.From(settings);
+        CloudCalls.Timeout = cloud.RequestTimeout;
+        LeaderboardController.leaderboardId = cloud.LeaderboardId;
+        ServerBackend? backend = cloud.Mode switch
+        {
+            CloudMode.Embedded => ServerBackend.Embedded(dataFolder),
+            CloudMode.Remote => ServerBackend.Remote(dataFolder, cloud.ServerUrl!),
+            _ => null,
+        };
+        CloudManager.backend = backend;
+        LocalNotifications.scheduler = DesktopNotifications.Create(dataFolder);
+        if (backend == null) return null;
+        Log.Info(cloud.Mode == CloudMode.Embedded ? "online: the game hosts its own server" : $"online: the server is {cloud.ServerUrl}");
+        // The address is the backend's to know (the embedded one picks a free port); the probe asks it.
+        return new Reachability("http://127.0.0.1/", (_, token) => backend.ProbeAsync(token), ReachabilityRefreshSeconds);
+    }
+
+    /// <summary>Stops the game's own server when the game ends.</summary>
+    private static void StopOnline()
+    {
+        if (CloudManager.backend is ServerBackend backend)
+        {
+            try { backend.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
+            catch (Exception e) { Log.Warning($"online: stopping the server: {e.GetBaseException().Message}"); }
+        }
     }
 
     /// <summary>

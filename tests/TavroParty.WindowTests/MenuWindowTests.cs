@@ -70,6 +70,8 @@ public class MenuWindowTests
         tour.At(6.2f, () => Press(creation + "ChoicePanel/ContainerHairTypeFemale/Hair3"));
         tour.Photo(7.2f, "menus-03-creation-hair.png", s => { CardAt(s, 540, 553); NoHud(s); });
         tour.At(7.3f, () => Press(creation + "FinishButton"));
+        // The first launch's start-up prompt: the consent, answered later again through the settings.
+        tour.At(8.6f, () => Press(popups + "AdPersonalization/CardHolder/DisagreeButton"));
         tour.Photo(9.2f, "menus-04-main-menu.png", s => { Hud(s); CardAt(s, 80, 1260); });
         tour.At(9.3f, () =>
         {
@@ -128,9 +130,13 @@ public class MenuWindowTests
         tour.Photo(27.7f, "menus-18-customize-intro.png", s => CardAt(s, 160, 800));
         tour.At(27.8f, () => Press(popups + "CustomizeIntroPopup/CardHolder/CloseButton"));
         tour.At(28.0f, () => Press(bar + "RanksTab"));
-        tour.Photo(28.7f, "menus-19-leaderboard-offline.png", s => CardAt(s, 160, 800));
-        tour.At(28.8f, () => Press(popups + "SingleButtonPopup/CardHolder/Button"));
-        tour.At(29.0f, () => World.Current.Input.TapKey(Engine.Input.Key.Escape));
+        tour.Photo(28.7f, "menus-19-leaderboard-tutorial.png", s => CardAt(s, 160, 800));
+        const string tutorial = "Canvas/LeaderboardScreen/LeaderboardTutorial/";
+        tour.At(28.8f, () => Press(tutorial + "Screen1/CardHolder/NextButton"));
+        tour.At(28.85f, () => Press(tutorial + "Screen2/CardHolder/NextButton"));
+        tour.At(28.9f, () => Press(tutorial + "Screen3/CardHolder/NextButton"));
+        tour.At(29.0f, () => Press("Canvas/LeaderboardScreen/BackButton"));
+        tour.At(29.1f, () => World.Current.Input.TapKey(Engine.Input.Key.Escape));
         tour.Photo(30.2f, "menus-20-quit.png", s => CardAt(s, 160, 800));
 
         var script = new StringBuilder();
@@ -191,6 +197,7 @@ public class MenuWindowTests
             4.2 tap 840 95
             4.6 tap 840 95
             5.0 tap 810 95
+            6.4 tap 745 540
             7.2 screenshot {work}/large-main.png
             7.3 tap 540 104
             9.2 screenshot {work}/large-shop.png
@@ -260,7 +267,7 @@ public class MenuWindowTests
     }
 
     /// <summary>How many distinct colours (in steps of 16) a sample of the picture holds.</summary>
-    private static int Colourful(Screenshot s)
+    internal static int Colourful(Screenshot s)
     {
         var seen = new HashSet<int>();
         for (int y = 0; y < s.Height; y += 7)

@@ -106,7 +106,10 @@ public sealed class PortraitRenderer
     }
 
     /// <summary>Only a rare or legendary head that hides hair hides it in a portrait, unless the style is one of its exceptions.</summary>
-    public bool HairHidden(int gender, int hair, int head)
+    public bool HairHidden(int gender, int hair, int head) => HairHidden(library, gender, hair, head);
+
+    /// <summary>The same rule for any portrait drawn from the catalogue's layers (the leaderboard's stacked pictures too).</summary>
+    public static bool HairHidden(CostumeItemsLibrary library, int gender, int hair, int head)
     {
         var e = library.GetCostumeItem(CostumeController.EquivalentID(library, head));
         if (e == null || !e.hidesHair || head == CostumeItemsLibrary.FirstHeadID) return false;

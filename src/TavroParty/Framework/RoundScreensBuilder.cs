@@ -495,7 +495,7 @@ public static class RoundScreensBuilder
     }
 
     /// <summary>A coin-flight: a hidden, laid-out pile of flying icons that each flight copies.</summary>
-    private static CashToHUDAnimator Flight(Transform parent, string art, Transform? target, Vector2 at, int count)
+    public static CashToHUDAnimator Flight(Transform parent, string art, Transform? target, Vector2 at, int count)
     {
         var holder = UIBuilder.Element(parent, "CashToHUD");
         holder.Place(Anchors.Center, at, new Vector2(400f, 200f));

@@ -265,9 +265,10 @@ public sealed class CharacterSelectScreen : BaseMenu
         profile?.SetSkinToneID(gender == 0 ? selectedMaleSkin : selectedFemaleSkin);
         profile?.SetHairStyleID(gender == 0 ? selectedMaleHair : selectedFemaleHair);
         profile?.SetCharacterSelectComplete(true);
+        // The finished look goes to the record before the screen closes, which sends it.
+        if (profile != null) MenuServices.leaderboard?.SetUserCostumeIDs(MenuServices.CostumeReport(profile));
         menuController?.ShowMenu(MenuType.MainMenuScreen, "");
         MenuSounds.Play(MenuSounds.LookingAwesome);
-        if (profile != null) MenuServices.leaderboard?.SetUserCostumeIDs(MenuServices.CostumeReport(profile));
     }
 
     /// <summary>Opens the name editor over the wizard.</summary>

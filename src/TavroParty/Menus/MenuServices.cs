@@ -9,6 +9,9 @@ public static class MenuServices
 {
     public static ICostumeLeaderboard? leaderboard;
 
+    /// <summary>Told of the player's new name, so the game services and the leaderboard record follow it.</summary>
+    public static Action<string>? playerRenamed;
+
     /// <summary>Ends the game; set by the host that runs it.</summary>
     public static Action? quitApplication;
 

@@ -60,6 +60,7 @@ public sealed class PlayerNameSettingScreen : BaseMenu
         }
         var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
         profile?.SetPlayerName(name);
+        MenuServices.playerRenamed?.Invoke(name);
         ShowReason("");
         menuController?.BackButtonCallback("PreviousMenu");
     }

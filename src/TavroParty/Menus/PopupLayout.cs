@@ -42,6 +42,7 @@ public static class PopupLayout
         BuildConsent(root, helper);
         BuildRateUs(root, helper);
         BuildCustomizeIntro(root, helper);
+        BuildLeaderboardRewards(root, helper);
         return helper;
     }
 
@@ -180,6 +181,40 @@ public static class PopupLayout
         show.rectTransform.Place(Anchors.Bottom, new Vector2(0f, 120f), new Vector2(560f, 150f));
         var close = MenuWidgets.IconButton(card, "CloseButton", MenuArt.IconClose, helper.CloseCustomizeIntroCallback, new Vector2(110f, 110f), MenuArt.ButtonRed, 0.6f);
         close.rectTransform.Place(Anchors.TopRight, new Vector2(10f, 10f), new Vector2(110f, 110f), new Vector2(0.7f, 0.7f));
+    }
+
+    private static void BuildLeaderboardRewards(Transform root, UIHelper helper)
+    {
+        var card = Frame(root, "LeaderboardRewardsPopup", new Vector2(900f, 900f), new Vector2(0f, -140f), out var popup);
+        var rewards = popup.AddComponent<Online.LeaderboardRewardsPopup>();
+        helper.leaderboardRewardsPopup = popup;
+        Host(card, TavroImages.HappyWithBucks, 500f, -70f);
+        var title = MenuWidgets.Text(card, "Title", "Weekly reward!", 80f);
+        title.wrap = false;
+        title.rectTransform.Place(Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 110f));
+        var body = MenuWidgets.Text(card, "Description", "You finished last week in the top 50 of your tier. Here are your bucks!", 48f);
+        body.rectTransform.Place(Anchors.Top, new Vector2(0f, -270f), new Vector2(780f, 180f));
+        var shadow = MenuWidgets.Caption(card, "RewardAmountShadow", "", 110f, MenuWidgets.Ink);
+        shadow.wrap = false;
+        shadow.rectTransform.Place(Anchors.Center, new Vector2(136f, -48f), new Vector2(460f, 140f));
+        var amount = MenuWidgets.Caption(card, "RewardAmount", "", 110f, MenuWidgets.Gold);
+        amount.wrap = false;
+        amount.rectTransform.Place(Anchors.Center, new Vector2(130f, -40f), new Vector2(460f, 140f));
+        rewards.rewardAmountLabel = amount;
+        rewards.rewardAmountLabelShadow = shadow;
+        var collect = MenuWidgets.Button(card, "CollectButton", "Collect", MenuArt.ButtonGreen, rewards.CollectRewardsButton, new Vector2(560f, 150f), 66f, MenuArt.IconBucks);
+        collect.rectTransform.Place(Anchors.Bottom, new Vector2(0f, 100f), new Vector2(560f, 150f));
+        // The pile of bucks beside the amount is what flies to the wallet.
+        rewards.cashToHUDAnimator = Framework.RoundScreensBuilder.Flight(card, MenuArt.IconBucks, null, new Vector2(-230f, -40f), 8);
+        var skip = new GameObject("InvisibleSkipButton", popup.transform, isUI: true);
+        ((RectTransform)skip.transform).Stretch();
+        var hit = skip.AddComponent<Image>();
+        hit.color = Color.Clear;
+        var skipButton = skip.AddComponent<Button>();
+        skipButton.targetGraphic = hit;
+        skipButton.onClick += rewards.SkipLeaderboardRewardCashAnimation;
+        skip.SetActive(false);
+        rewards.invisibleSkipButton = skip;
     }
 
     /// <summary>A text link: underlined-looking blue words that take taps.</summary>

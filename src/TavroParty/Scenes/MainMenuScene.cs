@@ -50,6 +50,7 @@ public static class MainMenuScene
         var shop = ShopLayout.Build(t);
         shop.hud = hud;
         var settings = SettingsLayout.Build(t);
+        var leaderboard = Online.LeaderboardLayout.Build(t);
 
         var dialogs = UIBuilder.Element(t, "DialogLayer");
         var quit = DialogLayout.BuildQuit(dialogs);
@@ -59,7 +60,7 @@ public static class MainMenuScene
         var badge = BadgeOn(bar, customize);
         customize.bottomMenuButtonBadge = badge;
 
-        controller.menusList.AddRange(new BaseMenu[] { main, creation, customize, shop, settings, quit, playerName });
+        controller.menusList.AddRange(new BaseMenu[] { main, creation, customize, shop, settings, leaderboard, quit, playerName });
         hud.mainMenu = main;
 
         PopupLayout.Ensure();

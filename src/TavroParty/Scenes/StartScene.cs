@@ -20,10 +20,12 @@ public static class StartScene
 {
     public const string RootName = "GameManager";
     public const string SplashName = "SplashScreen";
+    public const string OnlineName = "CloudManager";
 
     public static void Build(Scene scene)
     {
         BuildRoot();
+        BuildOnline();
         BuildSplash();
         HostSpeechBubble.Create();
     }
@@ -40,9 +42,23 @@ public static class StartScene
         var library = root.AddComponent<CostumeItemsLibrary>();
         root.AddComponent<CostumeItemInventory>();
         root.AddComponent<CostumeArtLoader>().library = library;
-        root.AddComponent<AnalyticsManager>();
+        var analytics = root.AddComponent<AnalyticsManager>();
+        if (Online.CloudManager.backend is Online.ServerBackend server) analytics.cloudAnalytics = server.Analytics;
         root.AddComponent<AudioManager>();
         root.AddComponent<AdsManager>();
+    }
+
+    /// <summary>The online side, kept for the whole run: start-up, sign-in, the leaderboard record, push messages and the reminder.</summary>
+    public static GameObject BuildOnline()
+    {
+        var online = new GameObject(OnlineName);
+        online.AddComponent<Online.CloudManager>();
+        online.AddComponent<Online.AuthController>();
+        online.AddComponent<Online.LeaderboardController>();
+        online.AddComponent<Online.CloudMessageInitializer>();
+        online.AddComponent<Services.LocalNotifications>();
+        GameObject.DontDestroyOnLoad(online);
+        return online;
     }
 
     private static void BuildSplash()

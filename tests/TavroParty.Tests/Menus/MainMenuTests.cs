@@ -129,9 +129,9 @@ public sealed class MainMenuTests : IDisposable
     public void The_back_key_under_a_pop_up_closes_only_the_pop_up()
     {
         game.Start();
-        game.TapAndSettle("Canvas/BottomBar/RanksTab");
+        game.Popups.CreateSingleButtonPopup(MainMenuScreen.LeaderboardOfflineText, "Ok", TavroImages.Worried, null);
+        game.Settle();
         Assert.True(game.Popups.isAnyPopupShown);
-        Assert.Equal(MainMenuScreen.LeaderboardOfflineText, game.Popups.singleButtonTitle!.text);
 
         game.PressBack();
         Assert.False(game.Popups.isAnyPopupShown);

@@ -27,7 +27,7 @@ public sealed class MenuFixture : IDisposable
     /// <summary>Every effect the menus asked for, in order.</summary>
     public List<string> Sounds { get; } = new();
 
-    public MenuFixture(IPreferenceStore? store = null, int seed = 7)
+    public MenuFixture(IPreferenceStore? store = null, int seed = 7, Action<GameObject>? startScene = null)
     {
         ForgetMenus();
         MenuSounds.played += Sounds.Add;
@@ -40,6 +40,7 @@ public sealed class MenuFixture : IDisposable
             var analytics = root.AddComponent<AnalyticsManager>();
             analytics.eventFolder = AnalyticsFolder;
             analytics.cloudAnalytics = Analytics;
+            startScene?.Invoke(root);
         });
         var scenes = Game.Host.World.Scenes;
         scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
@@ -56,6 +57,7 @@ public sealed class MenuFixture : IDisposable
         AudioManager.instance = null;
         AdsManager.instance = null;
         MenuServices.leaderboard = null;
+        MenuServices.playerRenamed = null;
         MenuServices.quitApplication = null;
         MenuLinks.current = MenuLinks.FromSettings(GameSettings.Empty);
     }
@@ -81,6 +83,8 @@ public sealed class MenuFixture : IDisposable
             Profile.SetCharacterSelectComplete(true);
             Game.Store.SetInt(Constants.FirstLaunch, 1);
         }
+        // The first launch's consent prompt is the start-up sequence's own business; other tests see the menus without it.
+        Profile.SetAdsPrivacyReplied(true);
         prepare?.Invoke(Profile);
         Host.World.Scenes.LoadScene(SceneIndexes.MainMenu);
         Host.Step(2);

@@ -122,7 +122,8 @@ public sealed class PopupHelperTests : IDisposable
         Assert.Same(helper, UIHelper.instance);
         Assert.Single(Engine.Objects.GameObject.FindObjectsOfType<UIHelperCanvas>());
         game.Settle();
-        game.TapAndSettle("Canvas/BottomBar/RanksTab");
+        game.TapAndSettle("Canvas/BottomBar/ShopTab");
+        game.Tap("Canvas/ShopScreen/BundleList/Content/Bundle_smallCashBundle/BuyButton");
         Assert.True(helper.singleButtonPopup!.activeSelf);
     }
 }

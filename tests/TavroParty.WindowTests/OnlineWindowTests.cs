@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text;
+using TavroParty.Core;
+using TavroParty.Engine;
+using TavroParty.Engine.Hosting;
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Raylib;
+using TavroParty.Engine.UI;
+using TavroParty.Menus;
+using TavroParty.Online;
+using TavroParty.Scenes;
+
+namespace TavroParty.WindowTests;
+
+/// <summary>
+/// The Ranks tab in a real window with the game's own server: a fresh player makes a character, scores,
+/// walks through the tutorial, sees the weekly list with the podium and the all-time list, collects a weekly
+/// reward, and, once the server is gone, reads the offline message. Each picture is checked and kept.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public class OnlineWindowTests
+{
+    private const float Step = 1f / 60f;
+
+    private static GameObject Find(string path) => GameObject.Find(path, includeInactive: true) ?? throw new InvalidOperationException("nothing at " + path);
+
+    private static void Press(string path) => (Find(path).GetComponent<Button>() ?? throw new InvalidOperationException(path + " is not a button")).Press();
+
+    private static LeaderboardScreen Screen => (LeaderboardScreen)MenuController.instance!.FindMenu(MenuType.Leaderboard)!;
+
+    /// <summary>The live managers of a window run, forgotten so the next window in this process starts afresh.</summary>
+    private static void ForgetRun()
+    {
+        GameManager.instance = null;
+        PlayerProfileManager.instance = null;
+        Services.AnalyticsManager.instance = null;
+        Services.AudioManager.instance = null;
+        Services.AdsManager.instance = null;
+        Services.HostSpeechBubble.instance = null;
+        PersistentObject.instance = null;
+        MenuController.instance = null;
+        UIHelper.instance = null;
+        UIHelperCanvas.instance = null;
+        CloudManager.instance = null;
+        MenuServices.leaderboard = null;
+    }
+
+    [Fact]
+    public void The_ranks_tab_shows_the_weekly_and_all_time_lists_the_tutorial_the_reward_and_the_offline_message()
+    {
+        GameProcess.SkipWithoutDisplay();
+        ForgetRun();
+        var work = Path.Combine(Path.GetTempPath(), "tavro-online-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        var options = new HostOptions { FixedStep = Step, VSync = false, TargetFps = 0, Seed = 11, DataDir = work };
+        GameStartup.Prepare(options);
+
+        var actions = new List<(float time, Action action)>();
+        var shots = new List<(string name, float time, Action check)>();
+        void At(float t, Action a) => actions.Add((t, a));
+        void Photo(float t, string name, Action check) => shots.Add((name, t, check));
+        const string creation = "Canvas/CharacterSelectScreen/";
+        const string board = "Canvas/LeaderboardScreen/";
+        int bucksBefore = 0;
+
+        At(4.1f, () => Press(creation + "ChoicePanel/ContainerBodyType/FemaleButton"));
+        At(4.4f, () => Press(creation + "NextButton"));
+        At(4.8f, () => Press(creation + "ChoicePanel/ContainerSkinTypeFemale/Skin2"));
+        At(5.1f, () => Press(creation + "NextButton"));
+        At(5.5f, () => Press(creation + "ChoicePanel/ContainerHairTypeFemale/Hair4"));
+        At(5.8f, () => Press(creation + "FinishButton"));
+        At(7.6f, () => Press("PopupCanvas/AdPersonalization/CardHolder/AgreeButton"));
+        // What a finished round hands over: its tenth of the score.
+        At(8.0f, () => GameObject.FindObjectOfType<ILeaderboardSink>()!.UpdateUserScore(2600));
+        At(11.0f, () => Press("Canvas/BottomBar/RanksTab"));
+        Photo(12.6f, "online-01-tutorial.png", () => Assert.True(Find(board + "LeaderboardTutorial/Screen1").activeInHierarchy));
+        At(12.7f, () => Press(board + "LeaderboardTutorial/Screen1/CardHolder/NextButton"));
+        At(13.3f, () => Press(board + "LeaderboardTutorial/Screen2/CardHolder/NextButton"));
+        At(13.9f, () => Press(board + "LeaderboardTutorial/Screen3/CardHolder/NextButton"));
+        Photo(15.5f, "online-02-weekly.png", () =>
+        {
+            var view = Screen.weeklyLeaderboard!;
+            Assert.False(Screen.loadingScreen!.activeSelf, "the weekly list is shown: " + Screen.loadingText!.text);
+            Assert.True(view.player1st!.gameObject.activeSelf && view.player3rd!.gameObject.activeSelf, "the podium is full");
+            Assert.NotEqual(LeaderboardItem.NoRankText, view.playerScoreItem!.rankText!.text);
+            Assert.Equal("2,600", view.playerScoreItem.scoreText!.text);
+        });
+        At(15.6f, () => Press(board + "Tabs/AllTimeTab"));
+        Photo(17.5f, "online-03-all-time.png", () =>
+        {
+            var view = Screen.allTimeLeaderboard!;
+            Assert.False(Screen.loadingScreen!.activeSelf, "the all-time list is shown: " + Screen.loadingText!.text);
+            Assert.Equal("1", view.playerScoreItem!.rankText!.text);
+            Assert.True(view.Rows[0].ribbonFirst!.activeSelf);
+        });
+        At(17.6f, () => Press(board + "BackButton"));
+        At(18.2f, () =>
+        {
+            bucksBefore = GameManager.instance!.currencyManager.GetStandardCurrency();
+            GameManager.instance.profileManager.SetPendingWeeklyLeaderboardReward(true);
+            UIHelper.instance!.EnableLeaderboardRewardsPopup();
+        });
+        Photo(19.2f, "online-04-reward.png", () => Assert.Equal("5,000", Find("PopupCanvas/LeaderboardRewardsPopup/CardHolder/RewardAmount").GetComponent<Label>()!.text));
+        At(19.3f, () => Press("PopupCanvas/LeaderboardRewardsPopup/CardHolder/CollectButton"));
+        At(19.5f, () =>
+        {
+            Assert.Equal(bucksBefore + 5000, GameManager.instance!.currencyManager.GetStandardCurrency());
+            // The server goes away; the next probes find nothing.
+            GameStartup.Shutdown();
+        });
+        At(30.0f, () => Press("Canvas/BottomBar/RanksTab"));
+        Photo(31.5f, "online-05-offline.png", () => Assert.Equal(LeaderboardScreen.OfflineText, Screen.loadingText!.text));
+
+        var script = new StringBuilder();
+        foreach (var (name, time, _) in shots)
+            script.Append(time.ToString("0.###", CultureInfo.InvariantCulture)).Append(" screenshot ").Append(Path.Combine(work, name)).Append('\n');
+        script.Append("31.7 quit\n");
+        var host = new DesktopHost(options, InputScript.Parse(script.ToString(), "ranks tour"));
+        var pending = new Queue<(float time, Action action)>(actions.OrderBy(a => a.time));
+        var checks = new Queue<(string name, float time, Action check)>(shots.OrderBy(s => s.time));
+        var failures = new List<string>();
+        int taken = 0;
+        host.FrameEnded += h =>
+        {
+            double now = h.World.Time.realTime;
+            while (checks.Count > 0 && now >= checks.Peek().time + Step / 2)
+            {
+                var shot = checks.Dequeue();
+                var path = Path.Combine(work, shot.name);
+                if (!File.Exists(path)) { failures.Add(shot.name + " was not written"); continue; }
+                GameProcess.KeepArtefact(path, shot.name);
+                taken++;
+                try
+                {
+                    shot.check();
+                    int colours = MenuWindowTests.Colourful(new Screenshot(path));
+                    if (colours <= 40) failures.Add($"{shot.name} looks like a placeholder: {colours} colours");
+                }
+                catch (Exception e) { failures.Add(shot.name + ": " + e.Message); }
+            }
+            while (pending.Count > 0 && now >= pending.Peek().time)
+            {
+                var (time, action) = pending.Dequeue();
+                try { action(); }
+                catch (Exception e) { failures.Add($"action at {time}: {e.Message}"); }
+            }
+        };
+        try
+        {
+            Assert.Equal(0, host.Run(new TavroGame()));
+        }
+        finally
+        {
+            GameStartup.Shutdown();
+            ForgetRun();
+        }
+        Assert.Empty(failures);
+        Assert.Equal(shots.Count, taken);
+    }
+}
