@@ -19,7 +19,7 @@ public sealed class TavroGame : IGameDefinition
         scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
         scenes.Register(SceneIndexes.FoodOrNotFood, FoodOrNotFoodScene.SceneName, FoodOrNotFoodScene.Build);
         scenes.Register(SceneIndexes.FloorIsLava, "FloorIsLava", s => StandInScene.Build(s, "Floor Is Lava"));
-        scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", s => StandInScene.Build(s, "Risky River"));
+        scenes.Register(SceneIndexes.RiskyRiver, RiskyRiverScene.SceneName, RiskyRiverScene.Build);
         scenes.Register(5, SceneIndexes.MiniGameCommonsSceneName, static _ => { });
         world.GetSystem<UIInputSystem>();
         world.GetSystem<Engine.Rendering.VibrationNudge>().Listen(GameManager.device);
