@@ -17,6 +17,7 @@ public sealed class RRLaneChange : IEnumerator
     private Vector3 start, end;
     private float duration, elapsed;
     private Action? callback, secondCallback;
+    private long steppedFrame = -1;
 
     public bool IsRunning { get; private set; }
     public Transform? Moving => target;
@@ -31,6 +32,7 @@ public sealed class RRLaneChange : IEnumerator
         elapsed = 0f;
         callback = first;
         secondCallback = second;
+        steppedFrame = -1;
         IsRunning = true;
     }
 
@@ -40,6 +42,10 @@ public sealed class RRLaneChange : IEnumerator
     {
         if (!IsRunning || target == null || target.gameObject.IsDestroyed) return Finish(false);
         if (owner != null && owner.currentGameState != GameplayState.Running) return true;
+        // Started during the frame's updates, a sequence is resumed again later in the same frame: one step a frame.
+        long frame = Engine.Timing.Time.frameCount;
+        if (frame == steppedFrame) return true;
+        steppedFrame = frame;
         elapsed += Engine.Timing.Time.deltaTime;
         target.position = Vector3.Lerp(start, end, duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f);
         if (elapsed < duration) return true;
