@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using TavroParty.Core;
 using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Objects;
@@ -8,6 +7,7 @@ using TavroParty.Engine.UI;
 using TavroParty.Framework;
 using TavroParty.Minigames.FoodOrNotFood;
 using TavroParty.Scenes;
+using TavroParty.Tests.Support;
 
 namespace TavroParty.Tests.FoodOrNotFood;
 
@@ -19,10 +19,8 @@ namespace TavroParty.Tests.FoodOrNotFood;
 /// lines mark the moments worth seeing. Because the game replays exactly from a seed and a fixed step, the
 /// script it writes plays the same round again in a window.
 /// </summary>
-public sealed class FonRoundBot
+public sealed class FonRoundBot : ScriptedRoundWriter
 {
-    public const float Step = 1f / 60f;
-    public const float TileTapTime = 4f;
     public const float SwipeSeconds = 0.12f;
     public const string Instructions = "fon_instructions.png";
     public const string Play = "fon_play.png";
@@ -30,86 +28,16 @@ public sealed class FonRoundBot
     public const string ScoreReveal = "fon_score_reveal.png";
     public const string EndScreen = "fon_end_screen.png";
 
-    private readonly HeadlessHost host;
-    private readonly StringBuilder script = new();
-    private InputScriptPlayer? pending;
     private bool fedNonFood, playShot;
 
     public FonRoundBot(HeadlessHost host, int seed)
+        : base(host, seed, "One round of Food or Not Food from the main menu to the end screen, written by FonRoundBot.")
     {
-        this.host = host;
-        Seed = seed;
-        script.Append("# One round of Food or Not Food from the main menu to the end screen, written by FonRoundBot.\n");
-        script.Append("# Replay: TavroParty --script <this file> (the seed and the fixed step below make it exact).\n");
-        script.Append("0 seed ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        script.Append("0 step ").Append(Step.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
     }
 
-    public int Seed { get; }
-    public string Script => script.ToString();
     public int Feeds { get; private set; }
     public int Throws { get; private set; }
     public int NonFoodsFed { get; private set; }
-    public List<string> Shots { get; } = new();
-
-    private double Now => host.World.Time.realTime;
-    private bool Busy => pending != null && !pending.IsFinished;
-
-    /// <summary>Steps one frame, feeding the command in progress.</summary>
-    private void Frame()
-    {
-        if (pending != null)
-        {
-            pending.BeforeFrame(host.World, host.StepSeconds);
-            if (pending.IsFinished) pending = null;
-        }
-        host.World.Frame(host.StepSeconds);
-    }
-
-    private void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Step);
-        for (int i = 0; i < frames; i++) Frame();
-    }
-
-    private bool RunUntil(Func<bool> done, float maxSeconds)
-    {
-        double end = Now + maxSeconds;
-        while (!done())
-        {
-            if (Now > end) return false;
-            Frame();
-        }
-        return true;
-    }
-
-    /// <summary>Queues a line for the next frame, in the script and in this run alike.</summary>
-    private void Command(string text)
-    {
-        var at = (Now + Step * 0.5).ToString("0.####", CultureInfo.InvariantCulture);
-        var line = at + " " + text + "\n";
-        script.Append(line);
-        pending = new InputScriptPlayer(InputScript.Parse(line, "bot"));
-    }
-
-    /// <summary>A screenshot of the next frame. Headless runs skip screenshots, so it needs no player here.</summary>
-    private void Shot(string name)
-    {
-        var at = (Now + Step * 0.5).ToString("0.####", CultureInfo.InvariantCulture);
-        script.Append(at).Append(" screenshot ").Append(name).Append('\n');
-        Shots.Add(name);
-    }
-
-    private static string P(Vector2 p) => p.X.ToString("0.#", CultureInfo.InvariantCulture) + " " + p.Y.ToString("0.#", CultureInfo.InvariantCulture);
-
-    private void Tap(Vector2 canvas)
-    {
-        Command("tap " + P(canvas));
-        Frame();
-        Frame();
-    }
-
-    private void Tap(Button b) => Tap(FonFixture.CentreOf(b.gameObject));
 
     private void Drag(Vector2 from, Vector2 to, Func<bool>? shotWhen = null, string? shot = null)
     {
@@ -127,71 +55,9 @@ public sealed class FonRoundBot
 
     private Vector2 Canvas(Vector3 world) => host.World.Screen.ScreenToCanvas(Engine.Rendering.Camera.main!.WorldToScreenPoint(world));
 
-    private const string Creation = "Canvas/CharacterSelectScreen/";
-
-    /// <summary>
-    /// From launch to the tile: the first launch opens the character creation, where this player makes a girl
-    /// with the darkest skin and the fourth hair style; any start-up pop-up is answered; then the Food or Not
-    /// Food tile on the main menu is tapped.
-    /// </summary>
-    private void ReachTheTile()
-    {
-        Run(TileTapTime - (float)Now);
-        string[] creationSteps =
-        {
-            Creation + "ChoicePanel/ContainerBodyType/FemaleButton", Creation + "NextButton",
-            Creation + "ChoicePanel/ContainerSkinTypeFemale/Skin2", Creation + "NextButton",
-            Creation + "ChoicePanel/ContainerHairTypeFemale/Hair3", Creation + "FinishButton",
-        };
-        string[] popups =
-        {
-            "PopupCanvas/AdPersonalization/CardHolder/AgreeButton", "PopupCanvas/RateUsPopup/CardHolder/NoThanksButton",
-            "PopupCanvas/CustomizeIntroPopup/CardHolder/CloseButton", "PopupCanvas/SingleButtonPopup/CardHolder/Button",
-        };
-        int step = 0;
-        double end = Now + 60;
-        while (Now < end)
-        {
-            var popup = FirstShown(popups);
-            if (popup != null) { Run(0.6f); Tap(popup); continue; }
-            if (step < creationSteps.Length && GameObject.Find(Creation.TrimEnd('/')) is { } creation && Shown(creation))
-            {
-                var next = GameObject.Find(creationSteps[step]);
-                if (next != null && Shown(next)) { Run(0.5f); Tap(FonFixture.CentreOf(next)); step++; continue; }
-            }
-            var tile = Tile();
-            if (tile != null && Shown(tile))
-            {
-                Run(0.8f);
-                Tap(FonFixture.CentreOf(tile));
-                return;
-            }
-            Frame();
-        }
-        Assert.Fail("the main menu's Food or Not Food tile never showed");
-    }
-
-    private static bool Shown(GameObject go) => go.activeInHierarchy && go.transform is RectTransform;
-
-    private static GameObject? FirstShown(string[] paths)
-    {
-        foreach (var p in paths)
-            if (GameObject.Find(p) is { } go && Shown(go)) return go;
-        return null;
-    }
-
-    private static GameObject? Tile()
-    {
-        foreach (var item in GameObject.FindObjectsOfType<TavroParty.Menus.MinigameMenuItem>())
-            if (item.gameType == MiniGame.FoodOrNotFood) return item.gameObject;
-        return null;
-    }
-
-    private void Tap(GameObject element) => Tap(FonFixture.CentreOf(element));
-
     public void PlayRound()
     {
-        ReachTheTile();
+        ReachTheTile(MiniGame.FoodOrNotFood);
         Assert.True(RunUntil(() => GameObject.FindObjectOfType<FONGameController>() != null, 3f), "the tile did not start the round");
         var screens = RoundScreensBuilder.lastBuilt!;
         Assert.True(RunUntil(() => screens.preGameScreen.gameObject.activeInHierarchy, 2f));
@@ -215,32 +81,7 @@ public sealed class FonRoundBot
             Run(0.8f);
             Tap(screens.noThanksButton);
         }
-        Assert.True(RunUntil(() => screens.scoreReveal.verdict != ScoreVerdict.None, 12f), "the score reveal did not finish");
-        Run(0.6f);
-        Shot(ScoreReveal);
-        Frame();
-        Tap(screens.scoreRevealNextButton);
-        for (int guard = 0; guard < 12 && !screens.endScreen.activeInHierarchy; guard++)
-        {
-            Button? next = null;
-            Assert.True(RunUntil(() => (next = NextButton(screens)) != null || screens.endScreen.activeInHierarchy, 15f), "the results stopped");
-            if (next == null) continue;
-            Run(0.5f);
-            if (next.gameObject.activeInHierarchy) Tap(next);
-        }
-        Assert.True(screens.endScreen.activeInHierarchy);
-        Run(0.8f);
-        Shot(EndScreen);
-        Frame();
-        Command("quit");
-        Frame();
-    }
-
-    private static Button? NextButton(RoundScreenSet s)
-    {
-        foreach (var b in new[] { s.levelUpAwesomeButton, s.levelUpCollectCashButton, s.levelUpCollectDiamondsButton, s.collectButton, s.newGameLaterButton })
-            if (b.gameObject.activeInHierarchy && b.enabled) return b;
-        return null;
+        ThroughTheResults(screens, ScoreReveal, EndScreen);
     }
 
     /// <summary>Seconds an item shows before this player reacts to it: an ordinary hand, not a machine's.</summary>
