@@ -17,8 +17,9 @@ switch (name)
     case "framework": return FrameworkBench.Run(rest);
     case "menus": return MenusBench.Run(rest);
     case "fon": return FonBench.Run(rest);
+    case "rr": return RRBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon, rr");
         return 2;
 }
