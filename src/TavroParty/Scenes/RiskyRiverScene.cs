@@ -233,12 +233,15 @@ public static class RiskyRiverScene
         var animator = swim.AddComponent<Animator>();
         // A lazy side-to-side sway while swimming; the lane changers sway harder, they are restless.
         float sway = type == RRSpawnElement.Type.EnemyLaneChanger ? 9f : 5f;
-        animator.AddClip(new AnimationClip("Swim", 1.1f, loop: true)
+        var swimClip = new AnimationClip("Swim", 1.1f, loop: true)
             .AddFloat("", AnimatedProperty.LocalRotation,
                 Keyframe.Eased(0f, -sway, Ease.InOutSine), Keyframe.Eased(0.55f, sway, Ease.InOutSine), Keyframe.Eased(1.1f, -sway, Ease.InOutSine))
             .AddFloat("", AnimatedProperty.LocalScaleY,
                 Keyframe.Eased(0f, 1f, Ease.InOutSine), Keyframe.Eased(0.275f, 1.04f, Ease.InOutSine), Keyframe.Eased(0.55f, 1f, Ease.InOutSine),
-                Keyframe.Eased(0.825f, 1.04f, Ease.InOutSine), Keyframe.Eased(1.1f, 1f, Ease.InOutSine)));
+                Keyframe.Eased(0.825f, 1.04f, Ease.InOutSine), Keyframe.Eased(1.1f, 1f, Ease.InOutSine));
+        // The swim quickens with the river: the element sets this parameter at every spawn.
+        swimClip.speedParameter = nameof(RRSpawnElement.AnimationParameters.animationSpeed);
+        animator.AddClip(swimClip);
         animator.defaultClip = "Swim";
         element.animator = animator;
 

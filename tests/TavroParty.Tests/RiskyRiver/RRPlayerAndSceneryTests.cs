@@ -246,3 +246,34 @@ public sealed class RRPlayerAndSceneryTests
         Assert.True(rr.Player.isPlayerSwitching || rr.Player.currentLane == Lane.Left);
     }
 }
+
+/// <summary>The river's steady frames make no garbage: floating, drifting and scrolling.</summary>
+public sealed class RRAllocationTests
+{
+    [Fact]
+    public void Floating_animals_and_drifting_bushes_allocate_nothing_per_frame()
+    {
+        using var rr = new RRFixture();
+        rr.StartPlay();
+        rr.QuietRiver();
+        // Bushes come and go as usual; a while of them first, as a bush's first showing starts its components.
+        rr.Environment.timeToSpawnBushes = RREnvironmentController.BushSpawnSeconds;
+        rr.Player.transform.position = new Vector3(10f, -2.8f, -1f);
+        var gm = rr.GM;
+        // The clock is held early in the round all along, as a round's first seconds are.
+        for (int i = 0; i < 12 * 60; i++)
+        {
+            gm.gameTimeElapsed = 5f;
+            rr.Host.Step();
+        }
+        rr.Spawn(ElementType.EnemyStatic, Lane.Left);
+        rr.Spawn(ElementType.EnemyLaneChanger, Lane.Right, y: 2.5f);
+        rr.Host.Run(1f);
+        long bytes = Testing.Allocations.Steady(() =>
+        {
+            gm.gameTimeElapsed = 5f;
+            rr.Host.Step(20);
+        });
+        Assert.Equal(0, bytes);
+    }
+}

@@ -84,6 +84,7 @@ public sealed class RRSpawnElement : Component, ITriggerEnter2D
     [NonCopied] private float zapTime = -1f;
     [NonCopied] private Action? levelTrail;
 
+    private static readonly string AnimationSpeedParameter = nameof(AnimationParameters.animationSpeed);
     private static readonly string EnemiesSpawnedEvent = AnalyticsManager.MinigameEventName(Constants.AnalyticEvents.NoOfEnemiesSpawned, MiniGame.RiskyRiver);
 
     public bool isAnimal => IsAnimal(elementType);
@@ -115,12 +116,7 @@ public sealed class RRSpawnElement : Component, ITriggerEnter2D
             animator ??= GetComponentInChildren<Animator>(includeInactive: true);
             animatorLooked = true;
         }
-        if (animator != null)
-        {
-            float speed = manager.gameSpeed / manager.DEFAULT_ZONE_SPEED;
-            animator.SetFloat(nameof(AnimationParameters.animationSpeed), speed);
-            animator.speed = speed;
-        }
+        animator?.SetFloat(AnimationSpeedParameter, manager.gameSpeed / manager.DEFAULT_ZONE_SPEED);
         AnalyticsManager.instance?.LogCustomEvent(EnemiesSpawnedEvent);
     }
 
