@@ -29,7 +29,9 @@ public static class RiskyRiverScene
     public const float RiverHalfWidth = 1.9f;
     /// <summary>How tall the scrolled quads are: the whole view and a margin for the camera shake.</summary>
     public const float SceneryHeight = 11.5f;
-    public const float SceneryWidth = 12f;
+    /// <summary>Wide enough for a landscape window; the bank picture (12 units across) repeats beyond its edges.</summary>
+    public const float SceneryWidth = 24f;
+    public const float BankPictureWidth = 12f;
     public const float CharacterScale = 0.8f;
     /// <summary>Elements of each kind of animal and behaviour: at most three animals are ever afloat (see <see cref="BuildPool"/>).</summary>
     public const int AnimalsPerKind = 4;
@@ -66,7 +68,9 @@ public static class RiskyRiverScene
         var landNormal = TextureLibrary.Load(RRArt.LandNormal, 0.5f);
         var land = Quad("Land", landNormal, new Vector2(SceneryWidth, SceneryHeight), LandOrder);
         // Flipped in v, so the same growing offset that carries the water down carries the banks down too.
-        land.material!.textureScale = new Vector2(1f, -SceneryHeight / RRGameManager.WaterTextureLength);
+        land.material!.textureScale = new Vector2(SceneryWidth / BankPictureWidth, -SceneryHeight / RRGameManager.WaterTextureLength);
+        // Centred: the picture's middle (its river) under the quad's middle.
+        land.material.textureOffset = new Vector2(0.5f - SceneryWidth / BankPictureWidth * 0.5f, 0f);
         gm.waterRenderer = water;
         gm.landRenderer = land;
 

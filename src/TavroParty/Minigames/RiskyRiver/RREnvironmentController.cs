@@ -180,8 +180,8 @@ public sealed class RREnvironmentController : Component
     protected override void Update()
     {
         // The hedge along the outer edges travels with the banks.
-        if (bushRenderer?.material != null && landRenderer?.material != null)
-            bushRenderer.material.textureOffset = landRenderer.material.textureOffset;
+        if (bushRenderer?.material is { } hedge && landRenderer?.material is { } land)
+            hedge.textureOffset = new Vector2(hedge.textureOffset.X, land.textureOffset.Y);
         if (gameManager == null || gameManager.currentGameState != GameplayState.Running) return;
         timeElapsedBuhsesSpawn += Time.deltaTime;
         if (timeElapsedBuhsesSpawn <= timeToSpawnBushes) return;

@@ -222,8 +222,9 @@ public sealed class RRGameManager : MiniGameManager
         }
 
         waterFlowOffset += gameSpeed * dt / WaterTextureLength;
-        if (waterRenderer?.material != null) waterRenderer.material.textureOffset = new Vector2(0f, -waterFlowOffset);
-        if (landRenderer?.material != null) landRenderer.material.textureOffset = new Vector2(0f, waterFlowOffset);
+        // Only the downstream axis scrolls; the pictures keep their own sideways placing.
+        if (waterRenderer?.material is { } water) water.textureOffset = new Vector2(water.textureOffset.X, -waterFlowOffset);
+        if (landRenderer?.material is { } land) land.textureOffset = new Vector2(land.textureOffset.X, waterFlowOffset);
     }
 
     private void Spawning(float dt)
