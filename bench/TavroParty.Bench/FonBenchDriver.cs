@@ -14,7 +14,7 @@ namespace TavroParty.Bench;
 /// last stretch (items every half second, the busiest the round gets) and feeds or throws every item like
 /// a quick player, pressing, sliding and letting go over a few frames.
 /// </summary>
-public sealed class FonBenchDriver
+public sealed class FonBenchDriver : IRoundBenchDriver
 {
     private enum Stage { Menu, Release, WaitScene, Instructions, ReleasePlay, WaitPlay, Play }
 
@@ -55,6 +55,7 @@ public sealed class FonBenchDriver
     /// <summary>Frames of play so far (the clock held in its last stretch).</summary>
     public int PlayFrames { get; private set; }
     public int Gestures { get; private set; }
+    public int Actions => Gestures;
     public FONGameController? Controller => gc;
 
     public void AfterFrame()

@@ -13,7 +13,7 @@ namespace TavroParty.Bench;
 /// clock from running out and plays the river like a quick player: a tap to dodge any animal coming down its
 /// lane, the tutorial closed when the first ring brings it. Frames count as play once the river is in zone 8.
 /// </summary>
-public sealed class RRBenchDriver
+public sealed class RRBenchDriver : IRoundBenchDriver
 {
     public const int MeasuredZone = RRGameManager.FastestZone;
 
@@ -36,6 +36,7 @@ public sealed class RRBenchDriver
     /// <summary>Frames of play in zone 8 and above.</summary>
     public int PlayFrames { get; private set; }
     public int Taps { get; private set; }
+    public int Actions => Taps;
     public int Zone => gm?.currentZone ?? 0;
 
     private static GameObject? Tile()

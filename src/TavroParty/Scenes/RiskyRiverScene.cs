@@ -109,6 +109,7 @@ public static class RiskyRiverScene
         ui.commonController = common;
         gm.gameplayUI = ui;
         MoveScoreToTheBottom(set);
+        BuildCallouts(set, gm);
         var tutorial = BuildTutorialPopup(set.root);
         tutorial.transform.SetSiblingIndex(set.hud.transform.GetSiblingIndex() + 1);
         gm.attackRingTutorialPopup = tutorial.gameObject;
@@ -402,6 +403,29 @@ public static class RiskyRiverScene
     {
         var score = set.hud.transform.Find("ScoreBg");
         if (score is RectTransform rt) rt.Place(Anchors.Bottom, new Vector2(0f, 30f), new Vector2(330f, 150f), Anchors.Bottom);
+    }
+
+    /// <summary>The words over the character for a hit, a zap and a pass, drawn with the in-round HUD.</summary>
+    private static void BuildCallouts(RoundScreenSet set, RRGameManager gm)
+    {
+        var callouts = set.hud.AddComponent<RRCallouts>();
+        callouts.gameManager = gm;
+        callouts.hit = Callout(set.hud.transform, "HitCallout", RoundUI.AccentPink, 96f, new Vector2(0f, 190f));
+        callouts.zap = Callout(set.hud.transform, "ZapCallout", RoundUI.AccentYellow, 90f, new Vector2(0f, 230f));
+        callouts.pass = Callout(set.hud.transform, "PassCallout", RoundUI.AccentGreen, 70f, new Vector2(0f, 170f));
+    }
+
+    private static RRCallout Callout(Transform hud, string name, Color color, float size, Vector2 offset)
+    {
+        var root = UIBuilder.Element(hud, name);
+        root.Place(Vector2.Zero, Vector2.Zero, new Vector2(640f, 140f));
+        var text = RoundUI.Title(root, "Text", "+0", size, color).Stretched();
+        var callout = root.gameObject.AddComponent<RRCallout>();
+        callout.label = text;
+        callout.group = root.gameObject.AddComponent<GroupAlpha>();
+        callout.offset = offset;
+        root.gameObject.SetActive(false);
+        return callout;
     }
 
     /// <summary>The one-time pop-up that explains the electric ring, above the in-round HUD and below the pause screen.</summary>

@@ -30,6 +30,9 @@ public sealed class RRCollisionAndClockTests
         Assert.True(rr.Player.isSpinning);
         Assert.Equal(RRSpawnElement.UNDER_WATER_Z, shark.transform.position.Z);
         Assert.True(gm.currentTraumaLevel > 0f || gm.isCameraShaking, "the camera shakes");
+        var callouts = Engine.Objects.GameObject.FindObjectOfType<RRCallouts>()!;
+        Assert.True(callouts.hit!.isShowing);
+        Assert.Equal(RRCallouts.OneSecond, callouts.hit.label!.text);
 
         rr.Host.Run(RRPlayerController.HitSpinSeconds + 0.05f);
         Assert.False(rr.Player.isSpinning);
@@ -62,6 +65,9 @@ public sealed class RRCollisionAndClockTests
         Assert.Contains(gm.playerPoints - points, new[] { 500 + 398, 500 + 398 + 500 });
         Assert.Equal(5f + RRFixture.Step - 0.75f + RRFixture.Step, gm.gameTimeElapsed, 3);
         Assert.False(rr.Player.isSpinning, "a zap is not a hit");
+        var zapWord = Engine.Objects.GameObject.FindObjectOfType<RRCallouts>()!.zap!;
+        Assert.True(zapWord.isShowing);
+        Assert.Equal("ZAP! +898", zapWord.label!.text);
     }
 
     [Fact]

@@ -80,6 +80,10 @@ public sealed class RRGameManager : MiniGameManager
     public Sprite? swimmingRingNormal;
     public Sprite? swimmingRingAttack;
     public event Action? playerHitEvent;
+    /// <summary>An animal was zapped, with the points the zap paid (the zone's pay and the combo step).</summary>
+    public event Action<int>? enemyZappedEvent;
+    /// <summary>An animal passed the character untouched, with the combo value it added.</summary>
+    public event Action<int>? animalPassedEvent;
     public float enemyCollisionTimeGain = 0.75f;
     public float enemyCollisionTimePenalty = 2f;
     public float pointsPerSecTimeElapsed;
@@ -389,10 +393,12 @@ public sealed class RRGameManager : MiniGameManager
         }
         AudioManager.instance?.PlaySoundEffect(Constants.Audios.RR_ElectricZap);
         element.Zap();
+        int before = playerPoints;
         playerPoints += currentPointsPerEnemyKill;
         gameTimeElapsed = MathF.Max(gameTimeElapsed - enemyCollisionTimeGain, 0f);
         UpdateTimeEvent(TimeBonusAdded);
         AddComboPoints();
+        enemyZappedEvent?.Invoke(playerPoints - before);
         AnalyticsManager.instance?.LogCustomEvent(EnemiesDestroyedEvent);
     }
 
@@ -402,6 +408,13 @@ public sealed class RRGameManager : MiniGameManager
         currentComboPoints += COMBO_POINTS;
         playerPoints += currentComboPoints;
         InvokePlayerPointsEvent(playerPoints);
+    }
+
+    /// <summary>An animal passed the character untouched: the combo step, told to the screen.</summary>
+    public void AnimalPassed()
+    {
+        AddComboPoints();
+        animalPassedEvent?.Invoke(currentComboPoints);
     }
 
     public void AttackRingCollision()

@@ -152,7 +152,7 @@ public sealed class RRSpawnElement : Component, ITriggerEnter2D
         if (distanceElapsed >= DISTANCE_TO_SCREEN_END && !hasComboPointsGiven && isAnimal && !isElementCollided)
         {
             hasComboPointsGiven = true;
-            gm.AddComboPoints();
+            gm.AnimalPassed();
         }
         if (distanceElapsed >= DISTANCE_TO_DEACTIVATE)
         {
