@@ -32,6 +32,9 @@ public static class RRBench
         b.AppendLine($"are measured once the river is in zone 8 (6.43 units/s, an animal every 0.84 s): {Warmup} to warm up, then {HeadlessFrames}");
         b.AppendLine($"(headless) or {WindowFrames} (window) at a fixed step of 1/60 s. Baseline in the same run: an empty world. Bytes/frame counts");
         b.AppendLine("the main thread's managed allocations inside the frame (the bench's own input is left out); the median is a typical frame.");
+        b.AppendLine("The mean is the occasional frames': an animal's spawn writes its analytics line (about 1.1 KB, some 20 bytes a frame at");
+        b.AppendLine("this pace), a lane change starts one engine sequence (about 180 bytes with its sound), a pass or a second of survival");
+        b.AppendLine("writes the new score as text and a combo word; floating, drifting and scrolling allocate nothing.");
         b.AppendLine(string.Create(CultureInfo.InvariantCulture, $"For comparison, the main menu at rest in the same run: {menuBytes:0} bytes/frame (median)."));
         b.AppendLine();
         RoundBench.Table(b, r, $"round in zone 8+ ({r.actions} taps)", $"round in zone 8+ ({r.windowActions} taps)");
@@ -41,9 +44,15 @@ public static class RRBench
         b.AppendLine();
         RoundBench.TapTable(b, r);
         b.AppendLine();
-        b.AppendLine($"Machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd}; the window draws with the virtual display's software GL.");
+        b.AppendLine($"Machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd}, load average {LoadAverage()} (the machine is shared); the window draws with the virtual display's software GL.");
         ResultsFile.WriteSection("## Risky River", b.ToString());
         Console.WriteLine(b);
         return 0;
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
     }
 }

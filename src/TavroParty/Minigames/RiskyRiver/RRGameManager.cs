@@ -124,6 +124,10 @@ public sealed class RRGameManager : MiniGameManager
     {
         CompleteLaneChanges();
         StopAllSequences();
+        // A shake or a watch's flight stopped half-way must not leave the camera off centre or a watch in the air.
+        isCameraShaking = false;
+        currentTraumaLevel = offsetX = offsetY = 0f;
+        if (camera != null) camera.localPosition = baseCameraPosition;
         flashingSequence = null;
         sparkleSequence = null;
         flashing = Flashing();
