@@ -412,7 +412,10 @@ public static class RiskyRiverScene
         callouts.gameManager = gm;
         callouts.hit = Callout(set.hud.transform, "HitCallout", RoundUI.AccentPink, 96f, new Vector2(0f, 190f));
         callouts.zap = Callout(set.hud.transform, "ZapCallout", RoundUI.AccentYellow, 90f, new Vector2(0f, 230f));
-        callouts.pass = Callout(set.hud.transform, "PassCallout", RoundUI.AccentGreen, 70f, new Vector2(0f, 170f));
+        callouts.pass = Callout(set.hud.transform, "PassCallout", RoundUI.AccentGreen, 84f, new Vector2(0f, 250f));
+        callouts.zone = Callout(set.hud.transform, "ZoneCallout", RoundUI.AccentYellow, 150f, Vector2.Zero);
+        callouts.zone.seconds = 1.6f;
+        callouts.zone.rectTransform.sizeDelta = new Vector2(900f, 200f);
     }
 
     private static RRCallout Callout(Transform hud, string name, Color color, float size, Vector2 offset)

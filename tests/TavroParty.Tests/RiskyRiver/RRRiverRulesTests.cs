@@ -148,6 +148,9 @@ public sealed class RRRiverRulesTests
         Assert.True(rr.Host.RunUntil(() => gm.currentEnemiesSpawnCount == 6, 3f));
         Assert.Equal(2, gm.currentZone);
         Assert.Equal(1000, gm.currentPointsPerEnemyKill);
+        var zoneWord = Engine.Objects.GameObject.FindObjectOfType<RRCallouts>()!.zone!;
+        Assert.True(zoneWord.isShowing);
+        Assert.Equal("ZONE 2!", zoneWord.label!.text);
     }
 
     [Theory]

@@ -16,6 +16,9 @@ namespace TavroParty.Minigames.RiskyRiver;
 public sealed class RRCallout : Component
 {
     public const float Seconds = 0.8f;
+
+    /// <summary>How long this callout shows.</summary>
+    public float seconds = Seconds;
     public const float Rise = 170f;
 
     public Label? label;
@@ -23,10 +26,10 @@ public sealed class RRCallout : Component
     /// <summary>Where the callout starts, in canvas units above the point it is shown at.</summary>
     public Vector2 offset = new(0f, 170f);
 
-    [NonCopied] private float age = Seconds;
+    [NonCopied] private float age = float.MaxValue;
     [NonCopied] private Vector2 start;
 
-    public bool isShowing => gameObject.activeSelf && age < Seconds;
+    public bool isShowing => gameObject.activeSelf && age < seconds;
 
     /// <summary>Shows <paramref name="text"/> over a world point (the text should be a kept string).</summary>
     public void Show(string text, Vector3 world)
@@ -43,9 +46,9 @@ public sealed class RRCallout : Component
 
     protected override void Update()
     {
-        if (age >= Seconds) return;
+        if (age >= seconds) return;
         age += Time.deltaTime;
-        float k = Math.Clamp(age / Seconds, 0f, 1f);
+        float k = Math.Clamp(age / seconds, 0f, 1f);
         Place(k);
         if (k >= 1f) gameObject.SetActive(false);
     }

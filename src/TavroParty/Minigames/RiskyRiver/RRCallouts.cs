@@ -5,7 +5,8 @@ namespace TavroParty.Minigames.RiskyRiver;
 
 /// <summary>
 /// Tells the player what just happened on the river, in a word over the character: "−1 SEC" (or −2 from
-/// zone 8) for a hit, the zone's pay for a zap, the combo for a passed animal. The words are made once.
+/// zone 8) for a hit, the zone's pay for a zap, the combo for a passed animal; and "ZONE 3!" across the
+/// river when it speeds up. The words are made once.
 /// </summary>
 public sealed class RRCallouts : Component
 {
@@ -16,6 +17,8 @@ public sealed class RRCallouts : Component
     public RRCallout? hit;
     public RRCallout? zap;
     public RRCallout? pass;
+    /// <summary>"ZONE 2!" across the river when it speeds up.</summary>
+    public RRCallout? zone;
 
     [NonCopied] private RRGameManager? listened;
     [NonCopied] private readonly Dictionary<int, string> words = new();
@@ -27,6 +30,7 @@ public sealed class RRCallouts : Component
         gameManager.playerHitEvent += HandleHit;
         gameManager.enemyZappedEvent += HandleZap;
         gameManager.animalPassedEvent += HandlePass;
+        gameManager.zoneUpdateEvent += HandleZone;
         listened = gameManager;
     }
 
@@ -36,6 +40,7 @@ public sealed class RRCallouts : Component
         listened.playerHitEvent -= HandleHit;
         listened.enemyZappedEvent -= HandleZap;
         listened.animalPassedEvent -= HandlePass;
+        listened.zoneUpdateEvent -= HandleZone;
         listened = null;
     }
 
@@ -59,6 +64,19 @@ public sealed class RRCallouts : Component
         var at = gameManager!.playerObject?.transform.position ?? default;
         pass?.Show(Word(combo, "+"), at);
     }
+
+    private void HandleZone(int number)
+    {
+        if (number <= 1 || zone == null) return;
+        if (!zoneWords.TryGetValue(number, out var w))
+        {
+            w = "ZONE " + number.ToString(CultureInfo.InvariantCulture) + "!";
+            zoneWords[number] = w;
+        }
+        zone.Show(w, new System.Numerics.Vector3(0f, 1.2f, 0f));
+    }
+
+    [NonCopied] private readonly Dictionary<int, string> zoneWords = new();
 
     /// <summary>The word for an amount, made the first time it is needed and kept.</summary>
     private string Word(int amount, string prefix)
