@@ -16,9 +16,10 @@ namespace TavroParty.Bench;
 /// </summary>
 public sealed class FonBenchDriver : IRoundBenchDriver
 {
-    private enum Stage { Menu, Release, WaitScene, Instructions, ReleasePlay, WaitPlay, Play }
+    private enum Stage { Menu, WaitScene, Instructions, ReleasePlay, WaitPlay, Play }
 
     private readonly World world;
+    private readonly BenchTileTap tileTap;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private Stage stage = Stage.Menu;
     private FONGameController? gc;
@@ -26,29 +27,17 @@ public sealed class FonBenchDriver : IRoundBenchDriver
     private Vector2 from, to;
     private int gestureFrame = -1;
     private double tapAt;
-    private double menuShownAt = -1;
-    private Vector2 tileAt;
-
-    private static GameObject? Tile()
-    {
-        foreach (var item in GameObject.FindObjectsOfType<Menus.MinigameMenuItem>())
-            if (item.gameType == Framework.MiniGame.FoodOrNotFood) return item.gameObject;
-        return null;
-    }
     private double sceneAt;
     private Vector2 playAt;
 
-    private static Vector2 Centre(GameObject element)
+    public FonBenchDriver(World world)
     {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)element.transform).GetCanvasCorners(corners);
-        return (corners[0] + corners[2]) / 2f;
+        this.world = world;
+        tileTap = new BenchTileTap(world, Framework.MiniGame.FoodOrNotFood);
     }
 
-    public FonBenchDriver(World world) => this.world = world;
-
     /// <summary>The main menu is up and the driver is waiting to tap its tile.</summary>
-    public bool AtMenu => stage == Stage.Menu && menuShownAt >= 0;
+    public bool AtMenu => stage == Stage.Menu && tileTap.AtMenu;
 
     /// <summary>Wall-clock milliseconds from the frame that delivered the tap to the end of the round's first frame.</summary>
     public double TapToFirstFrameMs { get; private set; } = double.NaN;
@@ -65,24 +54,8 @@ public sealed class FonBenchDriver : IRoundBenchDriver
         switch (stage)
         {
             case Stage.Menu:
-                if (world.Time.realTime < 3.0) return;
-                // A first launch opens the character creation: take the offered character as it is.
-                if (GameObject.FindObjectOfType<Menus.CharacterSelectScreen>() is { } creation)
-                {
-                    creation.FinishButtonCallback();
-                    return;
-                }
-                var tile = Tile();
-                if (tile == null) return;
-                if (menuShownAt < 0) menuShownAt = world.Time.realTime;
-                if (world.Time.realTime < menuShownAt + 1.0) return;
-                tileAt = Centre(tile);
-                input.SetPointer(0, screen.CanvasToScreen(tileAt), true);
-                tapAt = clock.Elapsed.TotalMilliseconds;
-                stage = Stage.Release;
-                return;
-            case Stage.Release:
-                input.SetPointer(0, screen.CanvasToScreen(tileAt), false);
+                if (!tileTap.Step(clock)) return;
+                tapAt = tileTap.TapAtMs;
                 stage = Stage.WaitScene;
                 return;
             case Stage.WaitScene:
@@ -97,7 +70,7 @@ public sealed class FonBenchDriver : IRoundBenchDriver
                 var play = Framework.RoundScreensBuilder.lastBuilt?.preGamePlayButton;
                 if (play == null || !play.gameObject.activeInHierarchy) { stage = Stage.WaitPlay; return; }
                 if (world.Time.realTime < sceneAt + 0.6) return;
-                playAt = Centre(play.gameObject);
+                playAt = BenchTileTap.Centre(play.gameObject);
                 input.SetPointer(0, screen.CanvasToScreen(playAt), true);
                 stage = Stage.ReleasePlay;
                 return;

@@ -17,21 +17,25 @@ public sealed class RRBenchDriver : IRoundBenchDriver
 {
     public const int MeasuredZone = RRGameManager.FastestZone;
 
-    private enum Stage { Menu, Release, WaitScene, Instructions, ReleaseStart, WaitPlay, Play }
+    private enum Stage { Menu, WaitScene, Instructions, ReleaseStart, WaitPlay, Play }
 
     private readonly World world;
+    private readonly BenchTileTap tileTap;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private Stage stage = Stage.Menu;
     private RRGameManager? gm;
     private RRPlayerController? player;
-    private double tapAt, menuShownAt = -1, sceneAt;
-    private Vector2 tileAt;
+    private double tapAt, sceneAt;
     private bool pressed;
     private static readonly Vector2 RiverPoint = new(540f, 900f);
 
-    public RRBenchDriver(World world) => this.world = world;
+    public RRBenchDriver(World world)
+    {
+        this.world = world;
+        tileTap = new BenchTileTap(world, Framework.MiniGame.RiskyRiver);
+    }
 
-    public bool AtMenu => stage == Stage.Menu && menuShownAt >= 0;
+    public bool AtMenu => stage == Stage.Menu && tileTap.AtMenu;
     public double TapToFirstFrameMs { get; private set; } = double.NaN;
     /// <summary>Frames of play in zone 8 and above.</summary>
     public int PlayFrames { get; private set; }
@@ -39,19 +43,7 @@ public sealed class RRBenchDriver : IRoundBenchDriver
     public int Actions => Taps;
     public int Zone => gm?.currentZone ?? 0;
 
-    private static GameObject? Tile()
-    {
-        foreach (var item in GameObject.FindObjectsOfType<Menus.MinigameMenuItem>())
-            if (item.gameType == MiniGame.RiskyRiver) return item.gameObject;
-        return null;
-    }
 
-    private static Vector2 Centre(GameObject element)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)element.transform).GetCanvasCorners(corners);
-        return (corners[0] + corners[2]) / 2f;
-    }
 
     public void AfterFrame()
     {
@@ -60,23 +52,8 @@ public sealed class RRBenchDriver : IRoundBenchDriver
         switch (stage)
         {
             case Stage.Menu:
-                if (world.Time.realTime < 3.0) return;
-                if (GameObject.FindObjectOfType<Menus.CharacterSelectScreen>() is { } creation)
-                {
-                    creation.FinishButtonCallback();
-                    return;
-                }
-                var tile = Tile();
-                if (tile == null) return;
-                if (menuShownAt < 0) menuShownAt = world.Time.realTime;
-                if (world.Time.realTime < menuShownAt + 1.0) return;
-                tileAt = Centre(tile);
-                input.SetPointer(0, screen.CanvasToScreen(tileAt), true);
-                tapAt = clock.Elapsed.TotalMilliseconds;
-                stage = Stage.Release;
-                return;
-            case Stage.Release:
-                input.SetPointer(0, screen.CanvasToScreen(tileAt), false);
+                if (!tileTap.Step(clock)) return;
+                tapAt = tileTap.TapAtMs;
                 stage = Stage.WaitScene;
                 return;
             case Stage.WaitScene:
