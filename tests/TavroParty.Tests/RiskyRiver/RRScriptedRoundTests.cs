@@ -62,6 +62,15 @@ public sealed class RRScriptedRoundTests : IDisposable
         Assert.True(gm.gameTimeElapsed >= RRGameManager.RoundSeconds, "the clock ran out");
         Assert.True(gm.isAttackRingTutorialInvoked, "the first ring brought the tutorial");
         Assert.True(profile.GetPlayerXP() > XPCalculator.GetXPRequiredForRank(StartRank));
+        // The second continue offer came, so the first was taken.
+        Assert.Equal(3, game.Store.GetInt(Constants.BonusScreenFlow, 0));
+
+        // What happened on the river, from the game's own analytics record.
+        var analytics = GameManager.instance!.GetComponent<AnalyticsManager>()!;
+        analytics.EventFile.Flush();
+        var events = File.ReadAllText(Path.Combine(analytics.EventFile.Folder, AnalyticsEventFile.FileName));
+        foreach (var name in new[] { Constants.AnalyticEvents.NoOfEnemiesDestroyed, Constants.AnalyticEvents.NoOfSheildsCollected, Constants.AnalyticEvents.NoOfGoldWatchesCollected })
+            Assert.Contains("\"" + AnalyticsManager.MinigameEventName(name, MiniGame.RiskyRiver) + "\"", events);
     }
 
     /// <summary>
