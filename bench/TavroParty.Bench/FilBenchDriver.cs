@@ -35,6 +35,7 @@ public sealed class FilBenchDriver : IRoundBenchDriver
     public double TapToFirstFrameMs => tile.TapToFirstFrameMs;
     public int PlayFrames { get; private set; }
     public int Leaps { get; private set; }
+    public int Actions => Leaps;
     public int Falls { get; private set; }
 
 

@@ -42,6 +42,7 @@ public sealed class FonBenchDriver : IRoundBenchDriver
     /// <summary>Frames of play so far (the clock held in its last stretch).</summary>
     public int PlayFrames { get; private set; }
     public int Gestures { get; private set; }
+    public int Actions => Gestures;
     public FONGameController? Controller => gc;
 
     public void AfterFrame()

@@ -20,8 +20,9 @@ switch (name)
     case "reliability": return ReliabilityBench.Run(rest);
     case "fil": return FilBench.Run(rest);
     case "online": return OnlineBench.Run(rest);
+    case "rr": return RRBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon, reliability, fil, online");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon, reliability, fil, online, rr");
         return 2;
 }

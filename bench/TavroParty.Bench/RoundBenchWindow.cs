@@ -6,16 +6,6 @@ using TavroParty.Scenes;
 
 namespace TavroParty.Bench;
 
-/// <summary>A bench's player of the real game, called after every frame.</summary>
-public interface IRoundBenchDriver
-{
-    void AfterFrame();
-    /// <summary>Frames of play so far; the measure starts after the warm-up ones.</summary>
-    int PlayFrames { get; }
-    /// <summary>Wall-clock milliseconds from the tap on the tile to the round scene's first frame, once known.</summary>
-    double TapToFirstFrameMs { get; }
-}
-
 /// <summary>
 /// The window half of the round benchmarks: the game (or an empty world) in a desktop window, played by a
 /// driver, frame times and allocations measured; run in a child process of the headless half so each

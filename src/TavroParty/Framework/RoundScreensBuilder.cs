@@ -18,10 +18,14 @@ public static class RoundScreensBuilder
 {
     private static readonly Vector2 CardOffset = new(0f, -40f);
 
-    public static MiniGameUI BuildMiniGameUI(Transform canvas, MiniGame game, MiniGameManager? controller = null, string? instructions = null)
+    public static MiniGameUI BuildMiniGameUI(Transform canvas, MiniGame game, MiniGameManager? controller = null, string? instructions = null) =>
+        BuildMiniGameUI<MiniGameUI>(canvas, game, controller, instructions);
+
+    /// <summary>The same, with a minigame's own round screen derived from <see cref="MiniGameUI"/>.</summary>
+    public static TUI BuildMiniGameUI<TUI>(Transform canvas, MiniGame game, MiniGameManager? controller = null, string? instructions = null) where TUI : MiniGameUI, new()
     {
         var set = BuildScreens(canvas, game, instructions ?? RoundInstructions.For(game), withPlayButton: false, useBonusTimeScreen: false);
-        var ui = set.root.gameObject.AddComponent<MiniGameUI>();
+        var ui = set.root.gameObject.AddComponent<TUI>();
         ui.miniGame = game;
         ui.gameplayController = controller;
         ui.readyGo = set.readyGo;

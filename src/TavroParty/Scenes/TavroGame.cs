@@ -19,7 +19,7 @@ public sealed class TavroGame : IGameDefinition
         scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
         scenes.Register(SceneIndexes.FoodOrNotFood, FoodOrNotFoodScene.SceneName, FoodOrNotFoodScene.Build);
         scenes.Register(SceneIndexes.FloorIsLava, FloorIsLavaScene.SceneName, FloorIsLavaScene.Build);
-        scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", s => StandInScene.Build(s, "Risky River"));
+        scenes.Register(SceneIndexes.RiskyRiver, RiskyRiverScene.SceneName, RiskyRiverScene.Build);
         scenes.Register(5, SceneIndexes.MiniGameCommonsSceneName, static _ => { });
         // The profile has loaded (scene 0) or a scene changed: a calm moment to fold the store's log into its file.
         scenes.sceneLoaded += GameStartup.OnSceneLoaded;
