@@ -53,6 +53,7 @@ public class MenuWindowTests
         var work = Path.Combine(Path.GetTempPath(), "tavro-menus-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var options = new HostOptions { FixedStep = Step, VSync = false, TargetFps = 0, Seed = 5, DataDir = work };
+        HostSpeechBubble.instance = null;
         GameStartup.Prepare(options);
 
         var tour = new Tour();
@@ -133,6 +134,25 @@ public class MenuWindowTests
         tour.At(29.0f, () => World.Current.Input.TapKey(Engine.Input.Key.Escape));
         tour.Photo(30.2f, "menus-20-quit.png", s => CardAt(s, 160, 800));
 
+        // Tavro speaks just before every picture: his bubble must find a place that hides nothing.
+        var bubbleProblems = new List<string>();
+        // Screens packed with buttons and titles from edge to edge leave no free place: there the words wait
+        // (the line is still heard) rather than cover anything.
+        var packed = new HashSet<string>
+        {
+            "menus-02-creation-skin.png", "menus-03-creation-hair.png", "menus-09-shop.png", "menus-10-shop-bought.png", "menus-11-settings.png",
+            "menus-12-name.png", "menus-13-name-refused.png", "menus-14-consent.png", "menus-15-rate-us.png", "menus-16-two-button.png", "menus-17-loader.png",
+        };
+        foreach (var shot in tour.shots.ToArray())
+        {
+            tour.At(shot.time - 0.4f, BubbleCheck.Show);
+            tour.At(shot.time - 2 * Step, () =>
+            {
+                var problem = BubbleCheck.Check(shot.name, mayHaveNoPlace: packed.Contains(shot.name));
+                if (problem != null) bubbleProblems.Add(problem);
+            });
+        }
+
         var script = new StringBuilder();
         foreach (var shot in tour.shots)
             script.Append(shot.time.ToString("0.###", CultureInfo.InvariantCulture)).Append(" screenshot ").Append(Path.Combine(work, shot.name)).Append('\n');
@@ -168,6 +188,7 @@ public class MenuWindowTests
 
         Assert.Equal(0, code);
         Assert.Empty(failures);
+        Assert.True(bubbleProblems.Count == 0, string.Join("\n", bubbleProblems));
         Assert.Equal(tour.shots.Count, taken.Count);
         foreach (var (name, shot) in taken) Assert.True(Colourful(shot) > 40, $"{name} looks like a placeholder: {Colourful(shot)} colours");
         // The player's choices and purchases went through the real screens.

@@ -33,6 +33,7 @@ public class RoundScreensWindowTests
 
     private readonly List<Step> steps = new();
     private readonly List<(string name, string path)> shots = new();
+    private readonly List<string> bubbleProblems = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tavro-round-shots-" + Guid.NewGuid().ToString("N"));
     private TestRoundGame game = null!;
     private DesktopHost host = null!;
@@ -151,10 +152,14 @@ public class RoundScreensWindowTests
             {
                 if (!step.until()) return;
                 step.readyAt = now;
+                if (step.shot != null) BubbleCheck.Show();
             }
             if (now < step.readyAt + step.delay) return;
             if (step.shot != null)
             {
+                // Tavro speaks on every screen: his bubble must find a place that hides nothing.
+                var problem = BubbleCheck.Check(step.shot);
+                if (problem != null) bubbleProblems.Add(problem);
                 var path = Path.Combine(folder, step.shot + ".png");
                 h.RequestScreenshot(path);
                 shots.Add((step.shot, path));
@@ -167,6 +172,7 @@ public class RoundScreensWindowTests
         Assert.Equal(0, host.Run(game));
         Assert.True(failure == null, failure);
         Assert.True(index == steps.Count, $"the chain stopped at step '{(index < steps.Count ? steps[index].what : "?")}' in state {State}");
+        Assert.True(bubbleProblems.Count == 0, string.Join("\n", bubbleProblems));
 
         // The in-round shots show the stage and the HUD, the rank step a badge on confetti; every other screen is a cream card.
         var inRound = new HashSet<string> { "02-ready", "03-go", "04-in-round", "05-last-seconds", "11-play-after-continue", "17-levelup-rank", "18-levelup-rank-new" };

@@ -340,16 +340,17 @@ public static class RoundScreensBuilder
         RoundUI.Title(header, "BestCaption", "BEST", 46f, RoundUI.AccentYellow).At(Anchors.Top, new Vector2(-110f, -212f), new Vector2(200f, 56f)).alignment = Alignment.Right;
         reveal.highestScoreText = best;
 
-        var board = RoundUI.Card(screen, "Board", new Vector2(860f, 1020f), new Vector2(70f, -170f));
+        // The board sits low and compact enough to leave a free band under the score for the host's words.
+        var board = RoundUI.Card(screen, "Board", new Vector2(860f, 940f), new Vector2(70f, -210f));
         board.gameObject.AddComponent<PopIn>();
         string[] badges = { "art/ui/grade_star.svg", "art/ui/grade_a.svg", "art/ui/grade_b.svg", "art/ui/grade_c.svg", "art/ui/grade_d.svg", "art/ui/grade_e.svg", "art/ui/grade_f.svg" };
-        const float lineHeight = 132f, top = -50f;
+        const float lineHeight = 120f, top = -46f;
         for (int i = 0; i < ScoreReveal.BoardLines; i++)
         {
             var lineSprite = RoundArt.PanelSprite(dark: i == 0);
-            var line = UIBuilder.Image(board.transform, "Line" + Digits.Of(i), lineSprite, new Vector2(760f, 116f), lineSprite == null ? Color.FromHex("#FFEBCC") : Color.White);
+            var line = UIBuilder.Image(board.transform, "Line" + Digits.Of(i), lineSprite, new Vector2(760f, 106f), lineSprite == null ? Color.FromHex("#FFEBCC") : Color.White);
             line.raycastTarget = false;
-            line.At(Anchors.Top, new Vector2(0f, top - i * lineHeight), new Vector2(760f, 116f));
+            line.At(Anchors.Top, new Vector2(0f, top - i * lineHeight), new Vector2(760f, 106f));
             var badge = RoundUI.Picture(line.transform, "Badge", badges[i], new Vector2(96f, 96f), 160f);
             badge.At(Anchors.Left, new Vector2(20f, 0f), new Vector2(96f, 96f));
             if (i == 0)
@@ -372,13 +373,15 @@ public static class RoundScreensBuilder
         reveal.arrow = arrow.rectTransform;
 
         var beaten = UIBuilder.Element(screen, "TavroBeaten");
-        beaten.Place(Anchors.Top, new Vector2(0f, -555f), new Vector2(1000f, 110f));
+        // Just above the board, so the band under the header keeps room for the host's words.
+        beaten.Place(Anchors.Top, new Vector2(0f, -675f), new Vector2(1000f, 110f));
         ConfettiRain.Build(beaten, 10, 1);
         var beatenCard = UIBuilder.Box(beaten, "Ribbon", RoundUI.AccentPink, new Vector2(820f, 110f));
         beatenCard.raycastTarget = false;
         beatenCard.rectTransform.localRotation = -4f;
         RoundUI.Title(beatenCard.transform, "Text", "YOU BEAT TAVRO!", 80f, RoundUI.AccentYellow).Stretched(20f, 8f, 20f, 8f);
         beaten.gameObject.AddComponent<PopIn>().fromScale = 0.2f;
+        Services.HostBubbleKeepOut.On(beaten);
         reveal.tavroBeaten = beaten.gameObject;
 
         var gradeGroup = UIBuilder.Element(screen, "Grade");
@@ -398,6 +401,7 @@ public static class RoundScreensBuilder
         bar.rectTransform.Stretch(6f, 6f, 6f, 6f);
         reveal.gradePositionBar = bar;
         gradeGroup.gameObject.AddComponent<PopIn>().fromScale = 0.2f;
+        Services.HostBubbleKeepOut.On(gradeGroup);
         reveal.gradeGroup = gradeGroup.gameObject;
 
         var xp = RoundUI.Title(screen, "XPAddition", "", 80f, RoundUI.AccentBlue);
@@ -423,7 +427,7 @@ public static class RoundScreensBuilder
         rays.Centered(new Vector2(0f, 180f), new Vector2(900f, 900f));
         rays.gameObject.AddComponent<Spin>().degreesPerSecond = 25f;
         RoundUI.Title(rankStep, "Title", "LEVEL UP!", 150f, RoundUI.AccentYellow).At(Anchors.Top, new Vector2(0f, -300f), new Vector2(1000f, 190f));
-        var disc = RoundUI.Picture(rankStep, "RankDisc", RoundArt.RankBadge, new Vector2(420f, 446f), 170f);
+        var disc = Services.HostBubbleKeepOut.On(RoundUI.Picture(rankStep, "RankDisc", RoundArt.RankBadge, new Vector2(420f, 446f), 170f));
         disc.Centered(new Vector2(0f, 150f), new Vector2(420f, 446f));
         var rankLabel = RoundUI.Title(disc.transform, "Rank", "1", 190f);
         rankLabel.Centered(new Vector2(0f, 10f), new Vector2(300f, 220f));

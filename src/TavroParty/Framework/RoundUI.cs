@@ -29,6 +29,8 @@ public static class RoundUI
         var sprite = RoundArt.PanelSprite(dark);
         var image = UIBuilder.Image(parent, name, sprite, size, sprite == null ? (dark ? Color.FromHex("#4B2A7B") : Color.FromHex("#FFF6E6")) : Color.White);
         image.rectTransform.Place(Anchors.Center, offset, size);
+        // Every card of a round screen is something to read or press: the host's bubble keeps off it.
+        Services.HostBubbleKeepOut.On(image);
         return image;
     }
 

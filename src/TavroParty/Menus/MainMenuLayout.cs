@@ -26,6 +26,7 @@ public static class MainMenuLayout
 
         var logo = MenuWidgets.Icon(root, "Logo", MenuArt.Logo, new Vector2(760f, 304f));
         logo.rectTransform.Place(Anchors.Top, new Vector2(0f, -180f), new Vector2(760f, 304f));
+        Services.HostBubbleKeepOut.On(logo);
 
         var list = UIBuilder.ScrollView(root, "GameList", vertical: true);
         list.rectTransform.Stretch(0f, 10f, 0f, 340f);

@@ -53,6 +53,7 @@ public static class PopupLayout
         var holder = UIBuilder.Element(shade.transform, "CardHolder");
         holder.Place(Anchors.Center, cardOffset, cardSize);
         holder.gameObject.AddComponent<PopupPop>();
+        Services.HostBubbleKeepOut.On(holder);
         var card = MenuWidgets.Card(holder, "Card", cardSize);
         card.rectTransform.Stretch();
         popup.SetActive(false);
