@@ -63,6 +63,13 @@ public class RoundScreensWindowTests
     }
 
     private RoundScreenSet S => game.Screens;
+
+    private static RectF CanvasRect(RectTransform rect)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        rect.GetCanvasCorners(c);
+        return new RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
     private GameUIState State => game.UI.currentUIState;
 
     [Fact]
@@ -107,7 +114,23 @@ public class RoundScreensWindowTests
         Then("not enough", () => S.notEnoughDiamondsPopup.activeInHierarchy, 0.5f, "14-not-enough-diamonds");
         TapStep("not enough ok", () => S.notEnoughDiamondsOkButton, 0.05f);
         Then("reveal counting", () => State == GameUIState.showScoreReveal, 1.2f, "15-reveal-counting");
-        Then("reveal verdict", () => S.scoreReveal.verdict != ScoreVerdict.None, 0.6f, "16-reveal-verdict");
+        Then("reveal verdict", () => S.scoreReveal.verdict != ScoreVerdict.None, 0.6f, "16-reveal-verdict", () =>
+        {
+            // NEXT sits in the middle; the "+XP" number keeps off every line's grade badge.
+            var next = CanvasRect(S.scoreRevealNextButton.rectTransform);
+            if (Math.Abs(next.X + next.Width / 2f - 540f) > 1f) throw new InvalidOperationException($"NEXT is off centre: {next}");
+            var xp = S.scoreReveal.xpAddition!;
+            var drawn = xp.textRect;
+            var box = CanvasRect(xp.rectTransform);
+            var words = new RectF(box.X + box.Width / 2f + drawn.X * box.Width / xp.rectTransform.rect.Width, box.Y + box.Height / 2f + drawn.Y * box.Height / xp.rectTransform.rect.Height,
+                drawn.Width * box.Width / xp.rectTransform.rect.Width, drawn.Height * box.Height / xp.rectTransform.rect.Height);
+            foreach (var line in S.scoreReveal.playersList)
+            {
+                var badge = CanvasRect((RectTransform)line.transform.Find("Badge")!);
+                if (words.X < badge.X + badge.Width && badge.X < words.X + words.Width && words.Y < badge.Y + badge.Height && badge.Y < words.Y + words.Height)
+                    throw new InvalidOperationException($"the XP number {words} covers {line.name}'s badge {badge}");
+            }
+        });
         TapStep("next", () => S.scoreRevealNextButton, 1.6f);
         Then("level up", () => S.levelUpPopup.currentStep == LevelUpStep.Rank, 0.3f, "17-levelup-rank");
         Then("level up new rank", delay: 1.0f, shot: "18-levelup-rank-new");

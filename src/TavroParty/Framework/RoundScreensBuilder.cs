@@ -410,7 +410,7 @@ public static class RoundScreensBuilder
         reveal.xpAdditionPosition = set.topBar.levelText?.transform;
 
         set.scoreRevealNextButton = RoundUI.Button(screen, "NextButton", "NEXT", RoundArt.ButtonGreen, reveal.HandleNextButton, new Vector2(520f, 160f), RoundArt.IconPlay);
-        set.scoreRevealNextButton.At(Anchors.Bottom, new Vector2(70f, 50f), new Vector2(520f, 160f));
+        set.scoreRevealNextButton.At(Anchors.Bottom, new Vector2(0f, 50f), new Vector2(520f, 160f));
     }
 
     private static void BuildLevelUp(RoundScreenSet set)

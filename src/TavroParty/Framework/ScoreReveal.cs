@@ -58,9 +58,9 @@ public class ScoreReveal : Component
     public Vector3 startForArrow;
     public int xpAdditionValue;
     /// <summary>Canvas units from the arrow's line at which the XP number appears.</summary>
-    public float xpOffsetX = -170f;
-    /// <summary>Canvas units above the arrow's line, so the number floats clear of the line's text.</summary>
-    public float xpOffsetY = 80f;
+    public float xpOffsetX = -40f;
+    /// <summary>Canvas units above the arrow's line (the number sits in the line's empty middle).</summary>
+    public float xpOffsetY = 0f;
     /// <summary>Floor Is Lava flies the XP to the height of the host-beaten badge instead of the rank bar.</summary>
     public bool xpTargetIsBadge;
 
@@ -158,6 +158,20 @@ public class ScoreReveal : Component
         float dt = Time.deltaTime;
         if (canLerpScore) Count(dt);
         if (canLerpArrow) MoveArrow(dt);
+        else if (setUpDone) KeepArrowOnItsLine();
+    }
+
+    /// <summary>
+    /// The board pops in (it grows from its centre) while the count starts: between moves the arrow stays
+    /// level with its line as the line settles, so it never points at a line the count has not reached.
+    /// </summary>
+    private void KeepArrowOnItsLine()
+    {
+        var line = Line(tempTargetForArrow);
+        if (arrow == null || line == null) return;
+        var p = arrow.position;
+        float y = line.transform.position.Y;
+        if (p.Y != y) arrow.position = new Vector3(p.X, y, p.Z);
     }
 
     private void Count(float dt)
@@ -283,7 +297,9 @@ public class ScoreReveal : Component
         label.text = "+" + xpAdditionValue.ToString(CultureInfo.InvariantCulture) + " XP";
         var t = label.transform;
         t.localScale = new Vector3(0.5f, 0.5f, 1f);
-        var line = Line(tempTargetForArrow);
+        // On the arrow's line, between its badge and its score; the host's line carries his name, so beating
+        // him shows the XP on the line below.
+        var line = Line(Math.Max(1, tempTargetForArrow));
         var origin = line != null ? line.transform.position : t.position;
         t.position = origin + new Vector3(xpOffsetX, xpOffsetY, 0f);
 
