@@ -285,12 +285,6 @@ public static class RoundScreensBuilder
         var watch = RoundUI.Picture(ring.transform, "Watch", RoundArt.IconWatch, new Vector2(200f, 200f));
         watch.Centered(new Vector2(0f, 10f), new Vector2(200f, 200f));
         watch.gameObject.AddComponent<Pulse>().amount = 0.05f;
-        var secondsBack = UIBuilder.Box(ring.transform, "SecondsBack", RoundArt.Ink, new Vector2(150f, 96f));
-        secondsBack.raycastTarget = false;
-        secondsBack.At(Anchors.Bottom, new Vector2(0f, -44f), new Vector2(150f, 96f));
-        var seconds = RoundUI.Title(secondsBack.transform, "Seconds", "10", 76f, RoundUI.AccentYellow);
-        seconds.Stretched(8f, 6f, 8f, 6f);
-        offer.countdownText = seconds;
 
         RoundUI.Body(card.transform, "Pitch", "Keep playing with extra time!", 60f).At(Anchors.Center, new Vector2(0f, -90f), new Vector2(760f, 110f));
 
