@@ -89,16 +89,19 @@ public class RoundScreensWindowTests
             p.SetPlayerXP(400);
             host.World.Scenes.LoadScene(TestRoundGame.RoundScene);
         });
-        Then("instructions", () => game.UI != null && State == GameUIState.pregame, 1.0f, "01-instructions");
+        Then("instructions", () => game.UI != null && State == GameUIState.pregame, 1.0f, "01-instructions",
+            () => { if (!S.preGameBackButton.IsInteractable()) throw new InvalidOperationException("the instructions have no way back"); });
         TapAnywhere("start");
         Then("ready", () => State == GameUIState.pregameCountdown, 0.25f, "02-ready");
         Then("go", () => State == GameUIState.inGame, 0.05f, "03-go", () => game.Round.AddPoints(23456));
         Then("playing", delay: 1.2f, shot: "04-in-round");
         Then("nearly over", delay: 0.1f, act: () => game.Round.gameTimeElapsed = 12.3f);
         Then("last seconds", delay: 0.5f, shot: "05-last-seconds");
-        TapStep("pause", () => S.pauseButton, 0.1f);
+        // The back key pauses and resumes, as the pause and resume buttons do.
+        Then("pause by the back key", delay: 0.1f, act: () => host.World.Input.TapKey(Engine.Input.Key.Escape));
         Then("paused", () => State == GameUIState.paused, 0.5f, "06-pause");
-        TapStep("resume", () => S.resumeButton, 0.1f);
+        Then("resume by the back key", delay: 0.1f, act: () => host.World.Input.TapKey(Engine.Input.Key.Escape));
+        Then("resumed", () => State == GameUIState.inGame);
         Then("offer 1", () => State == GameUIState.showBonusScreen, 0.8f, "07-offer-video");
         TapStep("watch video", () => S.watchVideoButton, 0.1f);
         Then("break", () => AdsManager.instance!.isVideoShowing, 0.6f, "08-sponsor-break");

@@ -144,16 +144,9 @@ public class MiniGameUI : Component, IRoundScreenFlow
     protected override void Update()
     {
         var input = World.Current.Input;
-        if (currentUIState == GameUIState.pregame && input.pointerPressed)
-        {
+        // The back key works the pause, resume and back buttons themselves (RoundBackKey).
+        if (currentUIState == GameUIState.pregame && input.pointerPressed && !PreGameScreen.PressIsOnButton(input.pointerPosition))
             ProcessUIStateUpdate(GameUIState.pregameCountdown);
-            return;
-        }
-        if (input.backPressed)
-        {
-            if (currentUIState == GameUIState.paused) HandlePauseButton(false);
-            else if (currentUIState is GameUIState.inGame or GameUIState.pregameCountdown) HandlePauseButton(true);
-        }
     }
 
     public void ShowPreGameScreen()

@@ -27,6 +27,8 @@ public sealed class RoundScreenSet
     // The chain.
     public PreGameScreen preGameScreen = null!;
     public Button? preGamePlayButton;
+    /// <summary>Leaves the instructions for the main menu without starting the round.</summary>
+    public Button preGameBackButton = null!;
     public BonusOffer bonusOffer = null!;
     public Button watchVideoButton = null!;
     public Button useDiamondButton = null!;

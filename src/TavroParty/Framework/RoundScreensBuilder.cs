@@ -54,6 +54,7 @@ public static class RoundScreensBuilder
         set.unpauseButton.onClick += () => ui.HandlePauseButton(false);
         set.resumeButton.onClick += () => ui.HandlePauseButton(false);
         set.pauseHomeButton.onClick += ui.HandleHomeButton;
+        set.preGameBackButton.onClick += ui.HandleHomeButton;
         set.restartButton.onClick += ui.HandleRestartButton;
         set.homeButton.onClick += ui.HandleHomeButton;
         set.newGamePlayButton.onClick += ui.HandleShowNewMinigameButton;
@@ -87,6 +88,7 @@ public static class RoundScreensBuilder
         set.preGamePlayButton!.onClick += ui.StartGameplay;
         set.resumeButton.onClick += ui.PauseGame;
         set.pauseHomeButton.onClick += ui.HandleNextButton;
+        set.preGameBackButton.onClick += ui.HandleNextButton;
         set.restartButton.onClick += ui.HandleRestartButton;
         set.homeButton.onClick += ui.HandleNextButton;
         set.newGamePlayButton.onClick += ui.HandleShowNewMinigameButton;
@@ -158,9 +160,9 @@ public static class RoundScreensBuilder
         animator.defaultClip = "Idle";
         set.clockAnimator = animator;
 
-        set.pauseButton = RoundUI.IconButton(hud, "PauseButton", RoundArt.IconPause, null, 130f);
+        set.pauseButton = RoundBackKey.On(RoundUI.IconButton(hud, "PauseButton", RoundArt.IconPause, null, 130f));
         set.pauseButton.At(Anchors.TopRight, new Vector2(-30f, -50f), new Vector2(130f, 130f));
-        set.unpauseButton = RoundUI.IconButton(hud, "UnpauseButton", RoundArt.IconPlay, null, 130f);
+        set.unpauseButton = RoundBackKey.On(RoundUI.IconButton(hud, "UnpauseButton", RoundArt.IconPlay, null, 130f));
         set.unpauseButton.At(Anchors.TopRight, new Vector2(-30f, -50f), new Vector2(130f, 130f));
 
         var bonus = RoundUI.Title(hud, "BonusTimeText", "+ BONUS TIME!", 88f, RoundUI.AccentYellow);
@@ -232,6 +234,9 @@ public static class RoundScreensBuilder
         bubble.raycastTarget = false;
         bubble.At(Anchors.TopRight, new Vector2(-24f, -200f), new Vector2(560f, 520f));
         RoundUI.Body(bubble.transform, "Instructions", instructions, 60f).Stretched(64f, 120f, 36f, 36f);
+
+        set.preGameBackButton = RoundBackKey.On(RoundUI.Button(screen.transform, "BackButton", "", RoundArt.ButtonBlue, null, new Vector2(130f, 120f), RoundArt.IconBack));
+        set.preGameBackButton.At(Anchors.TopLeft, new Vector2(34f, -30f), new Vector2(130f, 120f));
 
         pre.tavroScoreLabel = Row(card.transform, "BeatTavro", RoundArt.IconTrophy, "Beat Tavro's score", "50,000", RoundUI.AccentYellow, -150f);
         pre.cashLabel = Row(card.transform, "Prize", RoundArt.IconBucks, "and win", "$1,000", RoundUI.AccentGreen, -340f);
@@ -570,7 +575,7 @@ public static class RoundScreensBuilder
         summary.bestText = set.endBestText;
         set.restartButton = RoundUI.Button(card.transform, "RestartButton", "PLAY AGAIN", RoundArt.ButtonGreen, null, new Vector2(640f, 170f), RoundArt.IconRestart);
         set.restartButton.At(Anchors.Bottom, new Vector2(0f, 240f), new Vector2(640f, 170f));
-        set.homeButton = RoundUI.Button(card.transform, "HomeButton", "HOME", RoundArt.ButtonBlue, null, new Vector2(640f, 150f), RoundArt.IconHome);
+        set.homeButton = RoundBackKey.On(RoundUI.Button(card.transform, "HomeButton", "HOME", RoundArt.ButtonBlue, null, new Vector2(640f, 150f), RoundArt.IconHome));
         set.homeButton.At(Anchors.Bottom, new Vector2(0f, 60f), new Vector2(640f, 150f));
     }
 
@@ -580,7 +585,7 @@ public static class RoundScreensBuilder
         set.pauseScreen = screen;
         Band(card, "PAUSED", RoundUI.AccentBlue, 740f);
         RoundUI.Picture(card.transform, "Watch", RoundArt.IconWatch, new Vector2(200f, 200f)).At(Anchors.Top, new Vector2(0f, -220f), new Vector2(200f, 200f));
-        set.resumeButton = RoundUI.Button(card.transform, "ResumeButton", "RESUME", RoundArt.ButtonGreen, null, new Vector2(560f, 170f), RoundArt.IconPlay);
+        set.resumeButton = RoundBackKey.On(RoundUI.Button(card.transform, "ResumeButton", "RESUME", RoundArt.ButtonGreen, null, new Vector2(560f, 170f), RoundArt.IconPlay));
         set.resumeButton.At(Anchors.Bottom, new Vector2(0f, 230f), new Vector2(560f, 170f));
         set.pauseHomeButton = RoundUI.Button(card.transform, "HomeButton", "HOME", RoundArt.ButtonRed, null, new Vector2(560f, 150f), RoundArt.IconHome);
         set.pauseHomeButton.At(Anchors.Bottom, new Vector2(0f, 60f), new Vector2(560f, 150f));

@@ -89,6 +89,7 @@ public sealed class UIHelper : Component
         if (IsShown(singleButtonPopup)) { gate.TryTake(); singlePopUpButtonCallback(); }
         else if (IsShown(rateUsPopup)) { gate.TryTake(); RatePopupNoThanksCallBack(); }
         else if (IsShown(customizeIntroPopup)) { gate.TryTake(); CloseCustomizeIntroCallback(); }
+        else if (IsShown(adPersonalization)) { gate.TryTake(); AdPersonalizationDisagreeCallback(); }
         else if (isAnyPopupShown) gate.TryTake();
     }
 
