@@ -106,8 +106,17 @@ public class MenuWindowTests
         tour.At(20.9f, () =>
         {
             var dialog = (PlayerNameSettingScreen)MenuController.instance!.FindMenu(MenuType.PlayerNameSettingScreen)!;
-            dialog.inputField!.text = "<b>Tavro</b>";
+            // Cyrillic and Latin letters are drawn; the Japanese ones are refused, saying why, and the field keeps the focus.
+            dialog.inputField!.text = "Жанна Łu 東京";
             Press("Canvas/DialogLayer/PlayerNameSettingScreen/CardHolder/OkButton");
+        });
+        tour.At(21.2f, () =>
+        {
+            var dialog = (PlayerNameSettingScreen)MenuController.instance!.FindMenu(MenuType.PlayerNameSettingScreen)!;
+            if (!dialog.inputField!.isFocused) throw new InvalidOperationException("the name field lost the focus after a refusal");
+            if (dialog.reasonText!.text != PlayerNameRules.GlyphReason) throw new InvalidOperationException("reason: " + dialog.reasonText.text);
+            var font = dialog.inputField.textComponent!.font;
+            if (font == null || !font.Largest.HasGlyph('Ж') || !font.Largest.HasGlyph('Ł')) throw new InvalidOperationException("the name field cannot draw Cyrillic or Polish letters");
         });
         tour.Photo(21.3f, "menus-13-name-refused.png", s => CardAt(s, 160, 1000));
         tour.At(21.4f, () => Press("Canvas/DialogLayer/PlayerNameSettingScreen/CardHolder/CloseButton"));

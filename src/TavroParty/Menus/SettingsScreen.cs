@@ -45,7 +45,7 @@ public sealed class SettingsScreen : BaseMenu
     /// <summary>Refreshed when the name pop-up above it closes.</summary>
     public override void UpdateValues()
     {
-        if (playerNameText != null) playerNameText.text = Profile?.GetPlayerName() ?? "";
+        if (playerNameText != null) PlayerNameFont.Use(playerNameText).text = Profile?.GetPlayerName() ?? "";
     }
 
     public override void Disable() => base.Disable();

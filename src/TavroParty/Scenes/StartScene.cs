@@ -26,6 +26,8 @@ public static class StartScene
         BuildRoot();
         BuildSplash();
         HostSpeechBubble.Create();
+        // Drawn during the splash on a worker thread, for the name screens.
+        Menus.PlayerNameFont.Prepare();
     }
 
     private static void BuildRoot()

@@ -79,7 +79,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("  Zoë  ", "Zoë", "")]
     [InlineData("", null, PlayerNameRules.EmptyReason)]
     [InlineData("     ", null, PlayerNameRules.EmptyReason)]
-    [InlineData("ABCDEFGHIJKLMNOPQ", null, PlayerNameRules.TooLongReason)]
+    [InlineData("ABCDEFGHIJKLMNOPQ", "ABCDEFGHIJKLMNOP", "")]
     [InlineData("ABCDEFGHIJKLMNOP", "ABCDEFGHIJKLMNOP", "")]
     [InlineData("<color=red>me", null, PlayerNameRules.MarkupReason)]
     [InlineData("bold>", null, PlayerNameRules.MarkupReason)]
@@ -94,7 +94,8 @@ public sealed class SettingsTests : IDisposable
         dialog.inputField.text = typed;
         game.Tap(NameDialog + "OkButton");
 
-        Assert.Equal(typed, dialog.playerName);
+        // The field holds at most the longest name allowed.
+        Assert.Equal(typed.Length > PlayerNameRules.MaxLength ? typed[..PlayerNameRules.MaxLength] : typed, dialog.playerName);
         if (stored != null)
         {
             Assert.Equal(stored, game.Profile.GetPlayerName());
@@ -109,6 +110,57 @@ public sealed class SettingsTests : IDisposable
             Assert.True(game.IsShown(NameDialog + "Reason"));
             Assert.Equal(reason, game.Text(NameDialog + "Reason"));
         }
+    }
+
+    /// <summary>Names in every script the name font draws, and in scripts it cannot.</summary>
+    [Theory]
+    [InlineData("Łukasz", true)]
+    [InlineData("Ñandú Peña", true)]
+    [InlineData("Ðorđe Şahin", true)]
+    [InlineData("Nguyễn Thị", true)]
+    [InlineData("Αλέξανδρος", true)]
+    [InlineData("Жанна Щукина", true)]
+    [InlineData("Ørjan Æsir ß", true)]
+    [InlineData("東京", false)]
+    [InlineData("محمد", false)]
+    [InlineData("Zoë 😀", false)]
+    public void Latin_greek_and_cyrillic_names_are_taken_and_other_scripts_refused_saying_why(string typed, bool taken)
+    {
+        Assert.Equal(taken, PlayerNameRules.Validate(typed, out var name, out var reason));
+        if (taken)
+        {
+            Assert.Equal(typed, name);
+            var font = PlayerNameFont.Set!.Largest;
+            foreach (var letter in typed) Assert.True(letter == ' ' || font.HasGlyph(letter), $"'{letter}' is not drawn");
+        }
+        else Assert.Equal(PlayerNameRules.GlyphReason, reason);
+    }
+
+    [Fact]
+    public void Typing_stops_at_16_a_refusal_keeps_the_focus_and_the_next_key_clears_its_reason()
+    {
+        OpenSettings(p => p.SetPlayerName("Old"));
+        game.Tap(Panel + "NameRow/ChangeNameButton");
+        game.Settle();
+        var dialog = game.Screen<PlayerNameSettingScreen>();
+        game.Host.PressKey(Engine.Input.Key.Backspace);
+        game.Host.Type("ABCDEFGHIJKLMNOPQRSTUVWXYZ");
+        Assert.Equal("OlABCDEFGHIJKLMN", dialog.inputField!.text);
+
+        dialog.inputField.text = "東京";
+        game.Host.PressKey(Engine.Input.Key.Enter);
+        game.Host.Step();
+        Assert.Equal(PlayerNameRules.GlyphReason, game.Text(NameDialog + "Reason"));
+        Assert.True(dialog.inputField.isFocused, "the field keeps the focus after a refusal");
+        Assert.Equal("Old", game.Profile.GetPlayerName());
+
+        game.Host.PressKey(Engine.Input.Key.Backspace);
+        Assert.False(game.IsShown(NameDialog + "Reason"));
+        game.Host.PressKey(Engine.Input.Key.Backspace);
+        game.Host.Type("Łukasz");
+        game.Host.PressKey(Engine.Input.Key.Enter);
+        Assert.Equal("Łukasz", game.Profile.GetPlayerName());
+        Assert.Equal(MenuType.SettingsScreen, game.Menus.GetMenuType());
     }
 
     [Theory]
