@@ -129,7 +129,7 @@ public class RoundScreensWindowTests
                 drawn.Width * box.Width / xp.rectTransform.rect.Width, drawn.Height * box.Height / xp.rectTransform.rect.Height);
             foreach (var line in S.scoreReveal.playersList)
             {
-                var badge = CanvasRect((RectTransform)line.transform.Find("Badge")!);
+                var badge = CanvasRect((RectTransform)line!.transform.Find("Badge")!);
                 if (words.X < badge.X + badge.Width && badge.X < words.X + words.Width && words.Y < badge.Y + badge.Height && badge.Y < words.Y + words.Height)
                     throw new InvalidOperationException($"the XP number {words} covers {line.name}'s badge {badge}");
             }

@@ -292,7 +292,7 @@ public class MiniGameUI : Component, IRoundScreenFlow
         if (currentScoreText != null && points != shownPoints)
         {
             shownPoints = points;
-            currentScoreText.text = points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            currentScoreText.text = CurrencyFormat.Format(points);
         }
         if (commonController != null) commonController.score = points;
     }

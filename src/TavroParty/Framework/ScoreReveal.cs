@@ -294,7 +294,7 @@ public class ScoreReveal : Component
             yield break;
         }
         var label = xpAddition;
-        label.text = "+" + xpAdditionValue.ToString(CultureInfo.InvariantCulture) + " XP";
+        label.text = "+" + CurrencyFormat.Format(xpAdditionValue) + " XP";
         var t = label.transform;
         t.localScale = new Vector3(0.5f, 0.5f, 1f);
         // On the arrow's line, between its badge and its score; the host's line carries his name, so beating

@@ -48,14 +48,14 @@ public class ScoreRevealTests
         float y = reveal.arrow!.position.Y, nearest = float.MaxValue;
         for (int i = 0; i < ScoreReveal.BoardLines; i++)
         {
-            float d = Math.Abs(reveal.playersList[i].transform.position.Y - y);
+            float d = Math.Abs(reveal.playersList[i]!.transform.position.Y - y);
             if (d < nearest) (best, nearest) = (i, d);
         }
         return best;
     }
 
     /// <summary>A line's score as the board shows it.</summary>
-    private static int LineScore(ScoreReveal reveal, int line) => reveal.playersList[line].GetScore();
+    private static int LineScore(ScoreReveal reveal, int line) => reveal.playersList[line]!.GetScore();
 
     [Theory]
     [InlineData(0, 6)]
