@@ -339,10 +339,12 @@ public class MiniGameUI : Component, IRoundScreenFlow
             redFlash?.ShowFlash();
         }
         float remaining = total - elapsed;
+        // Once per ending: the buzzer asked for again while it sounds would refuse on every clock update.
+        bool overAlready = ReferenceEquals(shownCountdown, GameOverText);
         SetCountdown(remaining <= 3f ? Digits.Of((int)remaining + 1) : "");
         if (elapsed >= total - 0.1f)
         {
-            AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_GameOverCountDown);
+            if (!overAlready) AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_GameOverCountDown);
             SetCountdown(GameOverText);
             animator?.SetTrigger(ClockStopShakeTrigger);
         }

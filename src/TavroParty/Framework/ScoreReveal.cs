@@ -52,6 +52,7 @@ public class ScoreReveal : Component
     public float duration;
     public bool canLerpScore;
     public int tempTargetForArrow = BoardLines - 1;
+    [NonCopied] private bool countingSounds;
     public bool canLerpArrow;
     public float arrowLerp;
     public float arrowDuration = DefaultArrowDuration;
@@ -93,6 +94,7 @@ public class ScoreReveal : Component
         handedOver = false;
         canLerpScore = false;
         canLerpArrow = false;
+        countingSounds = false;
         xpAdditionValue = 0;
         shownAmount = int.MinValue;
         SetScores();
@@ -176,7 +178,13 @@ public class ScoreReveal : Component
 
     private void Count(float dt)
     {
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_ScoreRevealCountingUp);
+        // The counting sound runs (start, then its loop) from the first leg and settles when the count ends:
+        // asked for again while it sounds it would refuse, and say so in the log, on every frame.
+        if (!countingSounds)
+        {
+            countingSounds = true;
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_ScoreRevealCountingUp);
+        }
         scoreLerp += dt / duration * 2f;
         int amount = scoreLerp >= 1f
             ? tempFinalAmount
@@ -251,8 +259,16 @@ public class ScoreReveal : Component
         if (Vector3.Distance(arrow.position, goal) < 0.01f) canLerpArrow = false;
     }
 
+    private void StopCountingSound()
+    {
+        if (!countingSounds) return;
+        countingSounds = false;
+        AudioManager.instance?.StopSoundEffect(Constants.Audios.MGCommon_ScoreRevealCountingUp);
+    }
+
     private void FinishCount()
     {
+        StopCountingSound();
         // The arrow ends on the line the grade was earned on, also when the score passed that line by only one.
         int gradeLine = grade.line;
         if (gradeLine < tempTargetForArrow) MoveArrowTo(gradeLine);
@@ -344,6 +360,7 @@ public class ScoreReveal : Component
         }
         StopSequence(xpFlight);
         canLerpScore = false;
+        StopCountingSound();
         RefreshHUD();
         if (xpAddition != null) xpAddition.text = "";
         AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);

@@ -85,6 +85,24 @@ public class ScoreRevealTests
         Assert.Equal(endLine, ArrowLine(reveal));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20000)]
+    [InlineData(61234)]
+    public void The_counting_sound_plays_once_per_count_and_nothing_fails_to_play(int points)
+    {
+        using var log = new LogCapture();
+        using var f = new RoundFixture();
+        f.PlayRound(points: points);
+        f.Tap(f.Screens.noThanksButton, 0f);
+        var reveal = f.Screens.scoreReveal;
+        var counting = AudioManager.instance!.Find(Constants.Audios.MGCommon_ScoreRevealCountingUp)!;
+        Assert.True(f.Host.RunUntil(() => reveal.verdict != ScoreVerdict.None, 15f));
+        f.Host.Run(1f);
+        Assert.Empty(log.Errors);
+        Assert.False(counting.source!.isPlaying && counting.source.loop, "the counting sound still loops after the count");
+    }
+
     [Fact]
     public void A_score_of_0_ends_at_once_with_the_low_verdict_and_still_flies_350_xp()
     {
