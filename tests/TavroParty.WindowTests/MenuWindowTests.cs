@@ -71,7 +71,15 @@ public class MenuWindowTests
         tour.At(6.2f, () => Press(creation + "ChoicePanel/ContainerHairTypeFemale/Hair3"));
         tour.Photo(7.2f, "menus-03-creation-hair.png", s => { CardAt(s, 540, 553); NoHud(s); });
         tour.At(7.3f, () => Press(creation + "FinishButton"));
-        tour.Photo(9.2f, "menus-04-main-menu.png", s => { Hud(s); CardAt(s, 80, 1260); });
+        tour.Photo(9.2f, "menus-04-main-menu.png", s => { Hud(s); CardAt(s, 80, 1260); HudButtonsInsideTheirPills(); });
+        // A locked tile answers a tap: its padlock shakes and the rank it needs swells.
+        tour.At(9.22f, () => Press("Canvas/MainMenuScreen/GameList/Content/FloorIsLavaTile"));
+        tour.Photo(9.32f, "menus-04b-locked-tile.png", s =>
+        {
+            var tile = Find("Canvas/MainMenuScreen/GameList/Content/FloorIsLavaTile").GetComponent<MinigameMenuItem>()!;
+            Assert.True(tile.isShaking, "the locked tile does not answer the tap");
+            Assert.Equal("Reach Level 3", tile.lockedText!.text);
+        });
         tour.At(9.3f, () =>
         {
             var wallet = GameManager.instance!.currencyManager;
@@ -87,7 +95,9 @@ public class MenuWindowTests
         tour.Photo(11.75f, "menus-06-customize-roulette.png", s => { Hud(s); Assert.True(Customize.unlockRandomSequenceRunning, "the roulette is turning"); });
         tour.Photo(13.9f, "menus-07-customize-unlocked.png", s => { Hud(s); Assert.False(Customize.unlockRandomSequenceRunning); });
         tour.At(14.0f, () => Press(custom + "Tabs/BodyTab"));
-        tour.At(14.2f, () =>
+        tour.At(14.05f, () => Press(custom + "Heading/NextButton"));
+        tour.Photo(14.45f, "menus-07b-customize-rare.png", s => { Hud(s); LockedItemsKeepTheirOwnOutlines(); });
+        tour.At(14.5f, () =>
         {
             AdsManager.instance!.debugNoAds = true;
             Press(custom + "WatchAdGroup/AdButton");
@@ -245,6 +255,38 @@ public class MenuWindowTests
         var o = (1280 - 562) / 2;
         float x = o + 80f * 562f / 1080f, y = 1000f - 1260f * 562f / 1080f;
         Assert.True(IsCream(main.At(x, y)), "tile card: " + main.Describe(x, y));
+    }
+
+    private static RectF CanvasRect(string path)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        ((RectTransform)Find(path).transform).GetCanvasCorners(c);
+        return new RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    /// <summary>The counters' "+" buttons sit inside their pills.</summary>
+    private static void HudButtonsInsideTheirPills()
+    {
+        foreach (var name in new[] { "Bucks", "Diamonds" })
+        {
+            var pill = CanvasRect("Canvas/HUD/" + name);
+            var plus = CanvasRect("Canvas/HUD/" + name + "/More" + name);
+            Assert.True(plus.X >= pill.X - 0.5f && plus.X + plus.Width <= pill.X + pill.Width + 0.5f, $"{name}'s + ({plus}) pokes past its pill ({pill})");
+        }
+    }
+
+    /// <summary>The locked items of the page shown differ from one another: each is its own silhouette.</summary>
+    private static void LockedItemsKeepTheirOwnOutlines()
+    {
+        var pictures = new List<byte[]>();
+        foreach (var item in GameObject.FindObjectsOfType<CostumeMenuItem>())
+        {
+            if (!item.gameObject.activeInHierarchy || item.itemRarity != Costumes.Rarity.Rare) continue;
+            if (item.ItemImage?.texture is { } t) pictures.Add(t.Pixels.ToArray());
+        }
+        Assert.True(pictures.Count >= 2, $"only {pictures.Count} rare items shown");
+        for (int i = 1; i < pictures.Count; i++)
+            Assert.False(pictures[i].AsSpan().SequenceEqual(pictures[0]), "two locked items look the same");
     }
 
     // ---- what the pictures must show (canvas points of a 540 × 960 window: half a pixel per unit) ----

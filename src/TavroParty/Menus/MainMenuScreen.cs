@@ -202,7 +202,12 @@ public sealed class MainMenuScreen : BaseMenu
     {
         MenuSounds.Play(MenuSounds.ButtonTap);
         int rank = (player ?? GameManager.instance?.profileManager ?? PlayerProfileManager.instance)?.GetPlayerRank() ?? 1;
-        return MinigamesLibrary.IsMiniGameUnlocked(game, rank);
+        if (MinigamesLibrary.IsMiniGameUnlocked(game, rank)) return true;
+        // A locked tile answers the tap: its padlock shakes and the rank it needs swells.
+        var tiles = gameObject.GetComponentsInChildren<MinigameMenuItem>(includeInactive: true);
+        for (int i = 0; i < tiles.Count; i++)
+            if (tiles[i].gameType == game) tiles[i].ShowLocked();
+        return false;
     }
 
     /// <summary>Floor Is Lava's tile.</summary>
