@@ -20,6 +20,9 @@ public sealed class SettingsScreen : BaseMenu
     public GameObject? vibrationOff, panelHolder;
     /// <summary>Shows the player's current name.</summary>
     public Label? playerNameText;
+    public VolumeSlider? musicSlider, effectsSlider;
+    /// <summary>Off overlay of the calm-motion switch; shown while motion is full.</summary>
+    public GameObject? reducedMotionButtonOff;
 
     public SettingsScreen()
     {
@@ -37,6 +40,9 @@ public sealed class SettingsScreen : BaseMenu
         var profile = Profile;
         soundButtonOff?.SetActive(profile?.GetIsAudioMute() ?? false);
         vibrationsButtonOff?.SetActive(profile?.GetIsVibrationMute() ?? false);
+        reducedMotionButtonOff?.SetActive(!(profile?.GetReducedMotion() ?? false));
+        if (musicSlider != null) musicSlider.value = profile?.GetMusicVolume() ?? PlayerProfileManager.FullVolume;
+        if (effectsSlider != null) effectsSlider.value = profile?.GetEffectsVolume() ?? PlayerProfileManager.FullVolume;
         if (adsPrivacyButton != null) adsPrivacyButton.interactable = true;
         adsPrivacyButtonTextEnabled?.SetActive(true);
         adsPrivacyButtonTextDisabled?.SetActive(false);
@@ -66,6 +72,32 @@ public sealed class SettingsScreen : BaseMenu
         soundButtonOff?.SetActive(muted);
         if (muted) AudioManager.instance?.StopAllSounds();
         else AudioManager.instance?.ResumeAllSounds();
+    }
+
+    /// <summary>A new music volume: stored and heard at once (muting still silences everything).</summary>
+    public void MusicVolumeChanged(int percent)
+    {
+        Profile?.SetMusicVolume(percent);
+        AudioManager.instance?.ApplyVolumes();
+    }
+
+    /// <summary>A new effects volume (the host's voice too): stored, heard at once, with a tap to hear it by.</summary>
+    public void EffectsVolumeChanged(int percent)
+    {
+        Profile?.SetEffectsVolume(percent);
+        AudioManager.instance?.ApplyVolumes();
+        MenuSounds.Play(MenuSounds.ButtonTap);
+    }
+
+    public void ReducedMotionButtonCallback()
+    {
+        MenuSounds.Play(MenuSounds.ButtonTap);
+        var profile = Profile;
+        if (profile == null) return;
+        bool calm = !profile.GetReducedMotion();
+        profile.SetReducedMotion(calm);
+        MotionSettings.Apply(calm);
+        reducedMotionButtonOff?.SetActive(!calm);
     }
 
     public void VibrationsButtonCallback()

@@ -75,6 +75,62 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("MusicRow/MusicSlider", 0.3f, 30, 100)]
+    [InlineData("EffectsRow/EffectsSlider", 0.62f, 100, 60)]
+    [InlineData("MusicRow/MusicSlider", 0f, 0, 100)]
+    public void A_volume_slider_is_heard_at_once_remembered_and_muting_still_wins(string slider, float at, int music, int effects)
+    {
+        var store = new MemoryPreferenceStore();
+        using (var first = new MenuFixture(store))
+        {
+            first.Start();
+            first.TapAndSettle("Canvas/BottomBar/SettingsTab");
+            Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+            ((Engine.Objects.RectTransform)first.Find(Panel + slider).transform).GetCanvasCorners(c);
+            first.Host.Tap(new System.Numerics.Vector2(c[0].X + (c[2].X - c[0].X) * at, (c[0].Y + c[2].Y) / 2f));
+            Assert.Equal((music, effects), (first.Profile.GetMusicVolume(), first.Profile.GetEffectsVolume()));
+            Assert.Equal(music / 100f, first.Audio.musicVolume, 3);
+            Assert.Equal(effects / 100f, first.Audio.effectsVolume, 3);
+            Assert.Equal(effects / 100f, first.Audio.voiceVolume, 3);
+            Assert.Equal((music == 100 ? effects : music) + "%", first.Text(Panel + slider.Split('/')[0] + "/Percent"));
+            // Muting still silences everything, whatever the volumes.
+            first.Tap(Panel + "SoundRow/SoundButton");
+            Assert.False(first.Audio.soundEffectsActive);
+            Assert.False(first.Audio.musicActive);
+        }
+        using var second = new MenuFixture(store);
+        second.Start();
+        Assert.Equal(music / 100f, second.Audio.musicVolume, 3);
+        Assert.Equal(effects / 100f, second.Audio.effectsVolume, 3);
+    }
+
+    [Fact]
+    public void Calm_motion_opens_screens_without_overshoot_and_keeps_the_screen_still_on_a_vibration()
+    {
+        OpenSettings();
+        Assert.False(game.Profile.GetReducedMotion());
+        game.Tap(Panel + "ReducedMotionRow/ReducedMotionButton");
+        Assert.True(game.Profile.GetReducedMotion());
+        Assert.False(game.IsShown(Panel + "ReducedMotionRow/ReducedMotionButton/ReducedMotionButtonOff"));
+        Assert.True(Engine.Rendering.VibrationNudge.suppressed);
+        Assert.Equal(1, game.Game.Store.GetInt(Constants.Prefs.reducedMotion));
+
+        // The settings panel grows in again: with calm motion its scale never passes its size.
+        game.TapAndSettle("Canvas/BottomBar/HomeTab");
+        game.Tap("Canvas/BottomBar/SettingsTab");
+        var settings = game.Menu(MenuType.SettingsScreen);
+        float most = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            game.Host.Step();
+            foreach (var element in settings.animatedScaledElements) most = MathF.Max(most, element.transform.localScale.X);
+        }
+        Assert.InRange(most, 0.99f, 1.0001f);
+        game.Tap(Panel + "ReducedMotionRow/ReducedMotionButton");
+        Assert.False(Engine.Rendering.VibrationNudge.suppressed);
+    }
+
+    [Theory]
     [InlineData("Tavro Fan", "Tavro Fan", "")]
     [InlineData("  Zoë  ", "Zoë", "")]
     [InlineData("", null, PlayerNameRules.EmptyReason)]
