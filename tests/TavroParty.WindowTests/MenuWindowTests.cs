@@ -143,7 +143,16 @@ public class MenuWindowTests
         tour.At(24.7f, () => UIHelper.instance!.EnableLoader());
         tour.Photo(25.3f, "menus-17-loader.png", s => Dimmed(s));
         tour.At(25.4f, () => UIHelper.instance!.DisableLoader());
-        tour.At(25.5f, () => Press(bar + "HomeTab"));
+        // The privacy policy is a page of the game when no address is configured.
+        tour.At(25.45f, () => Press("Canvas/SettingsScreen/Panel/PrivacyPolicyButton"));
+        tour.Photo(26.1f, "menus-17b-privacy-policy.png", s =>
+        {
+            CardAt(s, 100, 300);
+            Assert.True(UIHelper.instance!.documentPage!.activeInHierarchy, "the privacy policy page is not shown");
+            Assert.Contains("never collect", UIHelper.instance.documentText!.text);
+        });
+        tour.At(26.2f, () => Press(popups + "DocumentPage/CardHolder/OkButton"));
+        tour.At(26.4f, () => Press(bar + "HomeTab"));
         tour.At(27.0f, () => UIHelper.instance!.ShowCustomizeIntroPopup());
         tour.Photo(27.7f, "menus-18-customize-intro.png", s => CardAt(s, 160, 800));
         tour.At(27.8f, () => Press(popups + "CustomizeIntroPopup/CardHolder/CloseButton"));
@@ -161,6 +170,7 @@ public class MenuWindowTests
         {
             "menus-02-creation-skin.png", "menus-03-creation-hair.png", "menus-09-shop.png", "menus-10-shop-bought.png", "menus-11-settings.png",
             "menus-12-name.png", "menus-13-name-refused.png", "menus-14-consent.png", "menus-15-rate-us.png", "menus-16-two-button.png", "menus-17-loader.png",
+            "menus-17b-privacy-policy.png",
         };
         foreach (var shot in tour.shots.ToArray())
         {

@@ -113,13 +113,13 @@ public sealed class SettingsScreen : BaseMenu
     public void PrivacyPolicyButtonCallback()
     {
         MenuSounds.Play(MenuSounds.ButtonTap);
-        MenuLinks.Open(MenuLinks.current.privacyPolicyUrl);
+        MenuLinks.ShowPage(MenuLinks.current.privacyPolicyUrl, PolicyTexts.PrivacyTitle, PolicyTexts.Privacy);
     }
 
     public void TOSButtonCallback()
     {
         MenuSounds.Play(MenuSounds.ButtonTap);
-        MenuLinks.Open(MenuLinks.current.termsOfServiceUrl);
+        MenuLinks.ShowPage(MenuLinks.current.termsOfServiceUrl, PolicyTexts.TermsTitle, PolicyTexts.Terms);
     }
 
     public void AdsPrivacyButtonCallback()

@@ -58,13 +58,33 @@ public sealed class SettingsTests : IDisposable
         Assert.True(game.IsShown(Panel + "VibrationsRow/VibrationsButton/VibrationsButtonOff"));
     }
 
+    private const string Document = "PopupCanvas/DocumentPage/";
+
     [Fact]
-    public void Policy_links_open_their_pages_and_the_ads_privacy_button_opens_the_consent_prompt()
+    public void Without_addresses_the_policies_are_pages_of_the_game_and_the_ads_privacy_button_opens_the_consent_prompt()
     {
         OpenSettings();
         game.Tap(Panel + "PrivacyPolicyButton");
+        Assert.Empty(game.OpenedUrls);
+        Assert.True(game.IsShown("PopupCanvas/DocumentPage"));
+        Assert.Equal(PolicyTexts.PrivacyTitle, game.Text(Document + "CardHolder/Title"));
+        var text = game.Find(Document + "CardHolder/Scroll/Content/Text").GetComponent<Engine.UI.Label>()!;
+        Assert.Contains("never collect", text.text);
+        // The window holds the whole text: scrolled to its end, the last line is inside the content.
+        game.Host.Run(0.5f);
+        var content = game.Find(Document + "CardHolder/Scroll/Content").transform as Engine.Objects.RectTransform;
+        Assert.True(content!.height >= text.textRect.Height, $"content {content.height} is shorter than the text {text.textRect.Height}");
+        Assert.True(content.height > 1190f, "the policy is longer than its window, so it scrolls");
+        game.PressBack();
+        Assert.False(game.IsShown("PopupCanvas/DocumentPage"));
+        Assert.Equal(MenuType.SettingsScreen, game.Menus.GetMenuType());
+
         game.Tap(Panel + "TermsButton");
-        Assert.Equal(new[] { MenuLinks.DefaultPrivacyPolicy, MenuLinks.DefaultTermsOfService }, game.OpenedUrls);
+        Assert.Equal(PolicyTexts.TermsTitle, game.Text(Document + "CardHolder/Title"));
+        game.Host.Run(0.6f);
+        game.Tap(Document + "CardHolder/OkButton");
+        Assert.False(game.IsShown("PopupCanvas/DocumentPage"));
+        Assert.Empty(game.OpenedUrls);
 
         game.Tap(Panel + "AdsPrivacyButton");
         Assert.True(game.IsShown("PopupCanvas/AdPersonalization"));
@@ -72,6 +92,22 @@ public sealed class SettingsTests : IDisposable
         game.Tap("PopupCanvas/AdPersonalization/CardHolder/AgreeButton");
         Assert.True(game.Profile.GetAdsPrivacyConsent());
         Assert.False(game.IsShown("PopupCanvas/AdPersonalization"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_configured_address_opens_in_the_browser_and_a_failure_says_so_with_the_address(bool opens)
+    {
+        MenuLinks.current = MenuLinks.FromSettings(Engine.Storage.GameSettings.Parse("{ \"privacyPolicyUrl\": \"https://party.example/privacy\" }", "test"));
+        OpenSettings();
+        var tried = new List<string>();
+        GameManager.device = new Engine.Device.DeviceServices(url => { tried.Add(url); return opens; });
+        game.Tap(Panel + "PrivacyPolicyButton");
+        Assert.Equal(new[] { "https://party.example/privacy" }, tried);
+        Assert.False(game.IsShown("PopupCanvas/DocumentPage"));
+        Assert.Equal(!opens, game.Popups.singleButtonPopup!.activeSelf);
+        if (!opens) Assert.Equal(MenuLinks.CannotOpenText + "https://party.example/privacy", game.Popups.singleButtonTitle!.text);
     }
 
     [Theory]
