@@ -103,6 +103,20 @@ public class HostSpeechBubbleTests
     }
 
     [Fact]
+    public void Keeping_clear_of_a_screen_allocates_nothing_a_frame()
+    {
+        Launch(lineSeconds: 2.5);
+        var rows = new List<(float, float, float, float)>();
+        for (int row = 0; row < 6; row++) rows.Add((700f, 100f + row * 220f, 300f, 120f));
+        Screen(rows.ToArray());
+        game.Host.Step();
+        audio.PlaySoundEffect("VO_Welcome");
+        game.Host.Step(3);
+        Assert.True(bubble.placed);
+        Assert.Equal(0, Testing.Allocations.Steady(() => game.Host.Step(20)));
+    }
+
+    [Fact]
     public void Shown_while_the_round_is_paused_it_still_goes_away()
     {
         Launch();
