@@ -9,7 +9,7 @@ namespace TavroParty.WindowTests;
 /// <summary>
 /// Puts Tavro's speech bubble on the screen shown now and says what is wrong with where it went: hidden,
 /// or over a usable button, a title or big number, or an element marked to be kept clear (cards,
-/// boards, the character).
+/// boards, the character). What a modal's shade dims beneath it does not count.
 /// </summary>
 internal static class BubbleCheck
 {
@@ -34,17 +34,15 @@ internal static class BubbleCheck
         }
         var area = bubble.CanvasRect();
         var scenes = World.Current.Scenes;
-        var problems = new List<string>();
-        Walk(scenes.Persistent, bubble, area, problems);
+        var roots = new List<GameObject>(scenes.Persistent.RootObjects);
         foreach (var scene in scenes.LoadedScenes)
-            if (!ReferenceEquals(scene, scenes.Persistent)) Walk(scene, bubble, area, problems);
+            if (!ReferenceEquals(scene, scenes.Persistent)) roots.AddRange(scene.RootObjects);
+        // Drawing order: canvases by sorting order (stable), each tree in order.
+        var canvases = roots.Where(r => r != bubble.gameObject && r.activeInHierarchy && r.GetComponent<Engine.Rendering.Canvas>() != null)
+            .OrderBy(r => r.GetComponent<Engine.Rendering.Canvas>()!.sortingOrder).ToList();
+        var problems = new List<string>();
+        foreach (var root in canvases) Walk(root.transform, area, problems);
         return problems.Count == 0 ? null : $"{screen}: the bubble {area} covers " + string.Join(", ", problems);
-    }
-
-    private static void Walk(Engine.Scenes.Scene scene, HostSpeechBubble bubble, RectF area, List<string> problems)
-    {
-        foreach (var root in scene.RootObjects)
-            if (root != bubble.gameObject && root.activeInHierarchy) Walk(root.transform, area, problems);
     }
 
     private static void Walk(Transform node, RectF area, List<string> problems)
@@ -53,6 +51,8 @@ internal static class BubbleCheck
         {
             foreach (var component in node.gameObject.Components)
             {
+                // Beneath a modal's shade nothing can be seen clearly or pressed.
+                if (component is HostBubbleShade) problems.Clear();
                 RectF? keep = component switch
                 {
                     HostBubbleKeepOut => Bounds(rect),

@@ -164,14 +164,9 @@ public class MenuWindowTests
 
         // Tavro speaks just before every picture: his bubble must find a place that hides nothing.
         var bubbleProblems = new List<string>();
-        // Screens packed with buttons and titles from edge to edge leave no free place: there the words wait
-        // (the line is still heard) rather than cover anything.
-        var packed = new HashSet<string>
-        {
-            "menus-02-creation-skin.png", "menus-03-creation-hair.png", "menus-09-shop.png", "menus-10-shop-bought.png", "menus-11-settings.png",
-            "menus-12-name.png", "menus-13-name-refused.png", "menus-14-consent.png", "menus-15-rate-us.png", "menus-16-two-button.png", "menus-17-loader.png",
-            "menus-17b-privacy-policy.png",
-        };
+        // The character creation steps and the shop are packed with buttons from edge to edge: there the words
+        // wait (the line is still heard) rather than cover anything. Every other screen gives them a place.
+        var packed = new HashSet<string> { "menus-02-creation-skin.png", "menus-03-creation-hair.png", "menus-09-shop.png" };
         foreach (var shot in tour.shots.ToArray())
         {
             tour.At(shot.time - 0.4f, BubbleCheck.Show);

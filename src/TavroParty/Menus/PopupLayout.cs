@@ -69,7 +69,8 @@ public static class PopupLayout
         host.rectTransform.Place(Anchors.Top, new Vector2(0f, aboveCard), new Vector2(size, size), new Vector2(0.5f, 0f));
         // Behind the card, so he peeks over its top edge.
         host.transform.SetAsFirstSibling();
-        return host;
+        // Part of the pop-up, though outside its card: the speech bubble keeps off him too.
+        return Services.HostBubbleKeepOut.On(host);
     }
 
     public static string PoseArt(TavroImages pose) => pose switch
@@ -171,7 +172,7 @@ public static class PopupLayout
     /// <summary>A page of text to read (the privacy policy, the terms): a title, the text scrolling in a window, and a way out.</summary>
     private static void BuildDocument(Transform root, UIHelper helper)
     {
-        var card = Frame(root, "DocumentPage", new Vector2(960f, 1560f), new Vector2(0f, -60f), out var popup);
+        var card = Frame(root, "DocumentPage", new Vector2(960f, 1500f), new Vector2(0f, -60f), out var popup);
         helper.documentPage = popup;
         var title = MenuWidgets.Text(card, "Title", "", 76f);
         title.wrap = false;
@@ -179,7 +180,7 @@ public static class PopupLayout
         helper.documentTitle = title;
         var pad = UIHelper.DocumentPadding;
         var scroll = UIBuilder.ScrollList(card, "Scroll", padding: new Insets(pad, pad, pad, pad));
-        scroll.rectTransform.Place(Anchors.Top, new Vector2(0f, -140f), new Vector2(840f, 1190f), Anchors.Top);
+        scroll.rectTransform.Place(Anchors.Top, new Vector2(0f, -140f), new Vector2(840f, 1130f), Anchors.Top);
         var body = MenuWidgets.Text(scroll.content!, "Text", "", UIHelper.DocumentFontSize, MenuWidgets.Ink, Alignment.TopLeft);
         body.autoSize = false;
         body.fontSize = UIHelper.DocumentFontSize;

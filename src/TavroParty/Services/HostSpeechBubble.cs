@@ -290,18 +290,35 @@ public sealed class HostSpeechBubble : Component
     private void CollectKeepOut()
     {
         keepOut.Clear();
+        canvases.Clear();
         var scenes = World.Current.Scenes;
-        Collect(scenes.Persistent);
+        AddCanvases(scenes.Persistent);
         var loaded = scenes.LoadedScenes;
         for (int i = 0; i < loaded.Count; i++)
-            if (!ReferenceEquals(loaded[i], scenes.Persistent)) Collect(loaded[i]);
+            if (!ReferenceEquals(loaded[i], scenes.Persistent)) AddCanvases(loaded[i]);
+        // In the order they are drawn, so a modal's shade can set aside what lies beneath it.
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].transform);
     }
 
-    private void Collect(Scene scene)
+    private readonly List<Canvas> canvases = new();
+
+    /// <summary>The scene's shown canvases, kept sorted by drawing order (stable: scene order among equals).</summary>
+    private void AddCanvases(Scene scene)
     {
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i] != gameObject && roots[i].activeInHierarchy) Collect(roots[i].transform);
+        {
+            var root = roots[i];
+            if (root == gameObject || !root.activeInHierarchy || root.GetComponent<Canvas>() is not { } canvas) continue;
+            int at = canvases.Count;
+            canvases.Add(canvas);
+            while (at > 0 && canvases[at - 1].sortingOrder > canvas.sortingOrder)
+            {
+                canvases[at] = canvases[at - 1];
+                at--;
+            }
+            canvases[at] = canvas;
+        }
     }
 
     private const float TapSurfaceArea = CanvasWidth * CanvasHeight * 0.9f;
@@ -314,8 +331,10 @@ public sealed class HostSpeechBubble : Component
             for (int i = 0; i < components.Count; i++)
             {
                 var component = components[i];
+                // A modal's shade hides and blocks everything drawn before it.
+                if (component is HostBubbleShade) keepOut.Clear();
                 // What a marked element holds may reach past it (a tilted ribbon's words): its children count too.
-                if (component is HostBubbleKeepOut) keepOut.Add(Bounds(rect));
+                else if (component is HostBubbleKeepOut) keepOut.Add(Bounds(rect));
                 else if (component is Selectable widget && widget.IsInteractable())
                 {
                     var area = Bounds(rect);

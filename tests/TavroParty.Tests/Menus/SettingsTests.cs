@@ -74,7 +74,7 @@ public sealed class SettingsTests : IDisposable
         game.Host.Run(0.5f);
         var content = game.Find(Document + "CardHolder/Scroll/Content").transform as Engine.Objects.RectTransform;
         Assert.True(content!.height >= text.textRect.Height, $"content {content.height} is shorter than the text {text.textRect.Height}");
-        Assert.True(content.height > 1190f, "the policy is longer than its window, so it scrolls");
+        Assert.True(content.height > 1130f, "the policy is longer than its window, so it scrolls");
         game.PressBack();
         Assert.False(game.IsShown("PopupCanvas/DocumentPage"));
         Assert.Equal(MenuType.SettingsScreen, game.Menus.GetMenuType());
