@@ -110,7 +110,7 @@ public class MenuWindowTests
         tour.Photo(17.7f, "menus-10-shop-bought.png", s => CardAt(s, 160, 800));
         tour.At(17.8f, () => Press(popups + "SingleButtonPopup/CardHolder/Button"));
         tour.At(17.9f, () => Press(bar + "SettingsTab"));
-        tour.Photo(19.7f, "menus-11-settings.png", s => { Hud(s); CardAt(s, 960, 1380); });
+        tour.Photo(19.7f, "menus-11-settings.png", s => { Hud(s); CardAt(s, 960, 1380); OnlyTabLit("Settings", MenuType.SettingsScreen); });
         tour.At(19.8f, () => Press("Canvas/SettingsScreen/Panel/NameRow/ChangeNameButton"));
         tour.Photo(20.8f, "menus-12-name.png", s => CardAt(s, 160, 1000));
         tour.At(20.9f, () =>
@@ -267,6 +267,15 @@ public class MenuWindowTests
         Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
         ((RectTransform)Find(path).transform).GetCanvasCorners(c);
         return new RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    /// <summary>After Customize, Shop and Settings in a row, Settings alone is open over the main menu and alone lit.</summary>
+    private static void OnlyTabLit(string tab, MenuType screen)
+    {
+        var stack = MenuController.instance!.currentMenus.Select(m => m.Type).ToArray();
+        Assert.Equal(new[] { MenuType.MainMenuScreen, screen }, stack);
+        foreach (var name in new[] { "Home", "Customize", "Shop", "Ranks", "Settings" })
+            Assert.Equal(name == tab, Find("Canvas/BottomBar/" + name + "Tab/ActiveState").activeSelf);
     }
 
     /// <summary>The counters' "+" buttons sit inside their pills.</summary>
