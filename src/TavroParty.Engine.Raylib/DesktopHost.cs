@@ -112,6 +112,7 @@ public sealed class DesktopHost
         }
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
+        Input.Clipboard.reader = static () => RL.GetClipboardText_();
         RL.SetWindowMinSize(180, 320);
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
     }

@@ -44,6 +44,53 @@ public class UIInputFieldTests
         Assert.Equal(expected, field.text);
     }
 
+    /// <summary>Plays steps on the focused field: a word in quotes is typed, "^A" and "^V" are Ctrl+A and Ctrl+V, other words are keys.</summary>
+    private static void Play(HeadlessHost host, string steps)
+    {
+        foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step.StartsWith('\'')) { host.Type(step.Trim('\'')); continue; }
+            if (step.StartsWith('^'))
+            {
+                host.World.Input.SetKey(Key.LeftControl, true);
+                host.Step();
+                host.PressKey(step[1] == 'A' ? Key.A : Key.V);
+                host.World.Input.SetKey(Key.LeftControl, false);
+                host.Step();
+                continue;
+            }
+            host.PressKey(Enum.Parse<Key>(step));
+        }
+    }
+
+    [Theory]
+    [InlineData("'abc' Left Left 'X'", "aXbc", 2)]
+    [InlineData("'abc' Home 'X' End 'Y'", "XabcY", 5)]
+    [InlineData("'abc' Home Delete", "bc", 0)]
+    [InlineData("'abc' Left Backspace", "ac", 1)]
+    [InlineData("'abc' Home Backspace Left", "abc", 0)]
+    [InlineData("'abc' End Delete Right", "abc", 3)]
+    [InlineData("'a😀b' Left Backspace", "ab", 1)]
+    [InlineData("'a😀b' Left Left Backspace", "😀b", 0)]
+    [InlineData("'abc' ^A 'Z'", "Z", 1)]
+    [InlineData("'abc' ^A Backspace", "", 0)]
+    [InlineData("'abc' ^A Left 'Z'", "Zabc", 1)]
+    [InlineData("'ab' Left ^V", "aTa Vb", 5)]
+    [InlineData("'abcdef' Home ^V", "Tabcdef", 1)]
+    public void The_caret_moves_and_edits_where_it_stands(string steps, string expected, int caret)
+    {
+        Clipboard.reader = static () => "Ta\nV";
+        try
+        {
+            var (host, field, _) = Field(maxLength: 7);
+            Play(host, steps);
+            Assert.Equal(expected, field.text);
+            Assert.Equal(caret, field.caretPosition);
+            Assert.True(field.isFocused);
+        }
+        finally { Clipboard.reader = null; }
+    }
+
     [Fact]
     public void A_limit_never_splits_a_character_made_of_two_code_units()
     {

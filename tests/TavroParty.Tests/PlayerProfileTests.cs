@@ -292,7 +292,10 @@ public class PlayerProfileTests
         Assert.Equal("cloud-user-1", user.userId);
         Assert.Equal("cloud-user-1", p.GetUserID());
         var map = user.playerPrefDict;
-        Assert.Equal(34, map.Count);
+        // Every stored field, with the player's volumes and calm-motion switch.
+        Assert.Equal(37, map.Count);
+        Assert.Equal(100, map[Constants.Prefs.musicVolume]);
+        Assert.Equal(false, map[Constants.Prefs.reducedMotion]);
         Assert.Equal(p.GetPlayerName(), map[Constants.Prefs.name]);
         Assert.Equal(100, map[Constants.Prefs.standardCurrency]);
         Assert.Equal(false, map[Constants.Prefs.muteAudio]);

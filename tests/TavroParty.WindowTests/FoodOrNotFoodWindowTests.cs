@@ -60,10 +60,10 @@ public class FoodOrNotFoodWindowTests
 
         // Score reveal: the cream board over the dimmed kitchen, and the green NEXT button.
         var reveal = shots["fon_score_reveal.png"];
-        var board = CanvasToWindow(610f, 1100f);
+        var board = CanvasToWindow(610f, 990f);
         var cream = reveal.At(board.X, board.Y);
         Assert.True(cream.R > 220 && cream.G > 200 && cream.B > 170, "score board: " + reveal.Describe(board.X, board.Y));
-        int nextButton = InButton(reveal, 610f, 130f, 520f, 160f, Green);
+        int nextButton = InButton(reveal, 540f, 130f, 520f, 160f, Green);
         Assert.True(nextButton > 8000, $"NEXT button: {nextButton} green pixels");
 
         // End screen: green play again above blue home.

@@ -53,6 +53,7 @@ public class MenuWindowTests
         var work = Path.Combine(Path.GetTempPath(), "tavro-menus-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var options = new HostOptions { FixedStep = Step, VSync = false, TargetFps = 0, Seed = 5, DataDir = work };
+        HostSpeechBubble.instance = null;
         GameStartup.Prepare(options);
 
         var tour = new Tour();
@@ -72,7 +73,15 @@ public class MenuWindowTests
         tour.At(7.3f, () => Press(creation + "FinishButton"));
         // The first launch's start-up prompt: the consent, answered later again through the settings.
         tour.At(8.6f, () => Press(popups + "AdPersonalization/CardHolder/DisagreeButton"));
-        tour.Photo(9.2f, "menus-04-main-menu.png", s => { Hud(s); CardAt(s, 80, 1260); });
+        tour.Photo(9.2f, "menus-04-main-menu.png", s => { Hud(s); CardAt(s, 80, 1260); HudButtonsInsideTheirPills(); });
+        // A locked tile answers a tap: its padlock shakes and the rank it needs swells.
+        tour.At(9.22f, () => Press("Canvas/MainMenuScreen/GameList/Content/FloorIsLavaTile"));
+        tour.Photo(9.32f, "menus-04b-locked-tile.png", s =>
+        {
+            var tile = Find("Canvas/MainMenuScreen/GameList/Content/FloorIsLavaTile").GetComponent<MinigameMenuItem>()!;
+            Assert.True(tile.isShaking, "the locked tile does not answer the tap");
+            Assert.Equal("Reach Level 3", tile.lockedText!.text);
+        });
         tour.At(9.3f, () =>
         {
             var wallet = GameManager.instance!.currencyManager;
@@ -88,7 +97,9 @@ public class MenuWindowTests
         tour.Photo(11.75f, "menus-06-customize-roulette.png", s => { Hud(s); Assert.True(Customize.unlockRandomSequenceRunning, "the roulette is turning"); });
         tour.Photo(13.9f, "menus-07-customize-unlocked.png", s => { Hud(s); Assert.False(Customize.unlockRandomSequenceRunning); });
         tour.At(14.0f, () => Press(custom + "Tabs/BodyTab"));
-        tour.At(14.2f, () =>
+        tour.At(14.05f, () => Press(custom + "Heading/NextButton"));
+        tour.Photo(14.45f, "menus-07b-customize-rare.png", s => { Hud(s); LockedItemsKeepTheirOwnOutlines(); });
+        tour.At(14.5f, () =>
         {
             AdsManager.instance!.debugNoAds = true;
             Press(custom + "WatchAdGroup/AdButton");
@@ -101,14 +112,23 @@ public class MenuWindowTests
         tour.Photo(17.7f, "menus-10-shop-bought.png", s => CardAt(s, 160, 800));
         tour.At(17.8f, () => Press(popups + "SingleButtonPopup/CardHolder/Button"));
         tour.At(17.9f, () => Press(bar + "SettingsTab"));
-        tour.Photo(19.7f, "menus-11-settings.png", s => { Hud(s); CardAt(s, 960, 1380); });
+        tour.Photo(19.7f, "menus-11-settings.png", s => { Hud(s); CardAt(s, 960, 1380); OnlyTabLit("Settings", MenuType.SettingsScreen); });
         tour.At(19.8f, () => Press("Canvas/SettingsScreen/Panel/NameRow/ChangeNameButton"));
         tour.Photo(20.8f, "menus-12-name.png", s => CardAt(s, 160, 1000));
         tour.At(20.9f, () =>
         {
             var dialog = (PlayerNameSettingScreen)MenuController.instance!.FindMenu(MenuType.PlayerNameSettingScreen)!;
-            dialog.inputField!.text = "<b>Tavro</b>";
+            // Cyrillic and Latin letters are drawn; the Japanese ones are refused, saying why, and the field keeps the focus.
+            dialog.inputField!.text = "Жанна Łu 東京";
             Press("Canvas/DialogLayer/PlayerNameSettingScreen/CardHolder/OkButton");
+        });
+        tour.At(21.2f, () =>
+        {
+            var dialog = (PlayerNameSettingScreen)MenuController.instance!.FindMenu(MenuType.PlayerNameSettingScreen)!;
+            if (!dialog.inputField!.isFocused) throw new InvalidOperationException("the name field lost the focus after a refusal");
+            if (dialog.reasonText!.text != PlayerNameRules.GlyphReason) throw new InvalidOperationException("reason: " + dialog.reasonText.text);
+            var font = dialog.inputField.textComponent!.font;
+            if (font == null || !font.Largest.HasGlyph('Ж') || !font.Largest.HasGlyph('Ł')) throw new InvalidOperationException("the name field cannot draw Cyrillic or Polish letters");
         });
         tour.Photo(21.3f, "menus-13-name-refused.png", s => CardAt(s, 160, 1000));
         tour.At(21.4f, () => Press("Canvas/DialogLayer/PlayerNameSettingScreen/CardHolder/CloseButton"));
@@ -125,7 +145,16 @@ public class MenuWindowTests
         tour.At(24.7f, () => UIHelper.instance!.EnableLoader());
         tour.Photo(25.3f, "menus-17-loader.png", s => Dimmed(s));
         tour.At(25.4f, () => UIHelper.instance!.DisableLoader());
-        tour.At(25.5f, () => Press(bar + "HomeTab"));
+        // The privacy policy is a page of the game when no address is configured.
+        tour.At(25.45f, () => Press("Canvas/SettingsScreen/Panel/PrivacyPolicyButton"));
+        tour.Photo(26.1f, "menus-17b-privacy-policy.png", s =>
+        {
+            CardAt(s, 100, 300);
+            Assert.True(UIHelper.instance!.documentPage!.activeInHierarchy, "the privacy policy page is not shown");
+            Assert.Contains("never collect", UIHelper.instance.documentText!.text);
+        });
+        tour.At(26.2f, () => Press(popups + "DocumentPage/CardHolder/OkButton"));
+        tour.At(26.4f, () => Press(bar + "HomeTab"));
         tour.At(27.0f, () => UIHelper.instance!.ShowCustomizeIntroPopup());
         tour.Photo(27.7f, "menus-18-customize-intro.png", s => CardAt(s, 160, 800));
         tour.At(27.8f, () => Press(popups + "CustomizeIntroPopup/CardHolder/CloseButton"));
@@ -138,6 +167,21 @@ public class MenuWindowTests
         tour.At(29.0f, () => Press("Canvas/LeaderboardScreen/BackButton"));
         tour.At(29.1f, () => World.Current.Input.TapKey(Engine.Input.Key.Escape));
         tour.Photo(30.2f, "menus-20-quit.png", s => CardAt(s, 160, 800));
+
+        // Tavro speaks just before every picture: his bubble must find a place that hides nothing.
+        var bubbleProblems = new List<string>();
+        // The character creation steps and the shop are packed with buttons from edge to edge: there the words
+        // wait (the line is still heard) rather than cover anything. Every other screen gives them a place.
+        var packed = new HashSet<string> { "menus-02-creation-skin.png", "menus-03-creation-hair.png", "menus-09-shop.png" };
+        foreach (var shot in tour.shots.ToArray())
+        {
+            tour.At(shot.time - 0.4f, BubbleCheck.Show);
+            tour.At(shot.time - 2 * Step, () =>
+            {
+                var problem = BubbleCheck.Check(shot.name, mayHaveNoPlace: packed.Contains(shot.name));
+                if (problem != null) bubbleProblems.Add(problem);
+            });
+        }
 
         var script = new StringBuilder();
         foreach (var shot in tour.shots)
@@ -174,6 +218,7 @@ public class MenuWindowTests
 
         Assert.Equal(0, code);
         Assert.Empty(failures);
+        Assert.True(bubbleProblems.Count == 0, string.Join("\n", bubbleProblems));
         Assert.Equal(tour.shots.Count, taken.Count);
         foreach (var (name, shot) in taken) Assert.True(Colourful(shot) > 40, $"{name} looks like a placeholder: {Colourful(shot)} colours");
         // The player's choices and purchases went through the real screens.
@@ -222,6 +267,47 @@ public class MenuWindowTests
         var o = (1280 - 562) / 2;
         float x = o + 80f * 562f / 1080f, y = 1000f - 1260f * 562f / 1080f;
         Assert.True(IsCream(main.At(x, y)), "tile card: " + main.Describe(x, y));
+    }
+
+    private static RectF CanvasRect(string path)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        ((RectTransform)Find(path).transform).GetCanvasCorners(c);
+        return new RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    /// <summary>After Customize, Shop and Settings in a row, Settings alone is open over the main menu and alone lit.</summary>
+    private static void OnlyTabLit(string tab, MenuType screen)
+    {
+        var stack = MenuController.instance!.currentMenus.Select(m => m.Type).ToArray();
+        Assert.Equal(new[] { MenuType.MainMenuScreen, screen }, stack);
+        foreach (var name in new[] { "Home", "Customize", "Shop", "Ranks", "Settings" })
+            Assert.Equal(name == tab, Find("Canvas/BottomBar/" + name + "Tab/ActiveState").activeSelf);
+    }
+
+    /// <summary>The counters' "+" buttons sit inside their pills.</summary>
+    private static void HudButtonsInsideTheirPills()
+    {
+        foreach (var name in new[] { "Bucks", "Diamonds" })
+        {
+            var pill = CanvasRect("Canvas/HUD/" + name);
+            var plus = CanvasRect("Canvas/HUD/" + name + "/More" + name);
+            Assert.True(plus.X >= pill.X - 0.5f && plus.X + plus.Width <= pill.X + pill.Width + 0.5f, $"{name}'s + ({plus}) pokes past its pill ({pill})");
+        }
+    }
+
+    /// <summary>The locked items of the page shown differ from one another: each is its own silhouette.</summary>
+    private static void LockedItemsKeepTheirOwnOutlines()
+    {
+        var pictures = new List<byte[]>();
+        foreach (var item in GameObject.FindObjectsOfType<CostumeMenuItem>())
+        {
+            if (!item.gameObject.activeInHierarchy || item.itemRarity != Costumes.Rarity.Rare) continue;
+            if (item.ItemImage?.texture is { } t) pictures.Add(t.Pixels.ToArray());
+        }
+        Assert.True(pictures.Count >= 2, $"only {pictures.Count} rare items shown");
+        for (int i = 1; i < pictures.Count; i++)
+            Assert.False(pictures[i].AsSpan().SequenceEqual(pictures[0]), "two locked items look the same");
     }
 
     // ---- what the pictures must show (canvas points of a 540 × 960 window: half a pixel per unit) ----

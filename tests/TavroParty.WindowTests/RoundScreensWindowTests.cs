@@ -33,6 +33,7 @@ public class RoundScreensWindowTests
 
     private readonly List<Step> steps = new();
     private readonly List<(string name, string path)> shots = new();
+    private readonly List<string> bubbleProblems = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tavro-round-shots-" + Guid.NewGuid().ToString("N"));
     private TestRoundGame game = null!;
     private DesktopHost host = null!;
@@ -62,6 +63,13 @@ public class RoundScreensWindowTests
     }
 
     private RoundScreenSet S => game.Screens;
+
+    private static RectF CanvasRect(RectTransform rect)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        rect.GetCanvasCorners(c);
+        return new RectF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
     private GameUIState State => game.UI.currentUIState;
 
     [Fact]
@@ -81,16 +89,19 @@ public class RoundScreensWindowTests
             p.SetPlayerXP(400);
             host.World.Scenes.LoadScene(TestRoundGame.RoundScene);
         });
-        Then("instructions", () => game.UI != null && State == GameUIState.pregame, 1.0f, "01-instructions");
+        Then("instructions", () => game.UI != null && State == GameUIState.pregame, 1.0f, "01-instructions",
+            () => { if (!S.preGameBackButton.IsInteractable()) throw new InvalidOperationException("the instructions have no way back"); });
         TapAnywhere("start");
         Then("ready", () => State == GameUIState.pregameCountdown, 0.25f, "02-ready");
         Then("go", () => State == GameUIState.inGame, 0.05f, "03-go", () => game.Round.AddPoints(23456));
         Then("playing", delay: 1.2f, shot: "04-in-round");
         Then("nearly over", delay: 0.1f, act: () => game.Round.gameTimeElapsed = 12.3f);
         Then("last seconds", delay: 0.5f, shot: "05-last-seconds");
-        TapStep("pause", () => S.pauseButton, 0.1f);
+        // The back key pauses and resumes, as the pause and resume buttons do.
+        Then("pause by the back key", delay: 0.1f, act: () => host.World.Input.TapKey(Engine.Input.Key.Escape));
         Then("paused", () => State == GameUIState.paused, 0.5f, "06-pause");
-        TapStep("resume", () => S.resumeButton, 0.1f);
+        Then("resume by the back key", delay: 0.1f, act: () => host.World.Input.TapKey(Engine.Input.Key.Escape));
+        Then("resumed", () => State == GameUIState.inGame);
         Then("offer 1", () => State == GameUIState.showBonusScreen, 0.8f, "07-offer-video");
         TapStep("watch video", () => S.watchVideoButton, 0.1f);
         Then("break", () => AdsManager.instance!.isVideoShowing, 0.6f, "08-sponsor-break");
@@ -106,7 +117,23 @@ public class RoundScreensWindowTests
         Then("not enough", () => S.notEnoughDiamondsPopup.activeInHierarchy, 0.5f, "14-not-enough-diamonds");
         TapStep("not enough ok", () => S.notEnoughDiamondsOkButton, 0.05f);
         Then("reveal counting", () => State == GameUIState.showScoreReveal, 1.2f, "15-reveal-counting");
-        Then("reveal verdict", () => S.scoreReveal.verdict != ScoreVerdict.None, 0.6f, "16-reveal-verdict");
+        Then("reveal verdict", () => S.scoreReveal.verdict != ScoreVerdict.None, 0.6f, "16-reveal-verdict", () =>
+        {
+            // NEXT sits in the middle; the "+XP" number keeps off every line's grade badge.
+            var next = CanvasRect(S.scoreRevealNextButton.rectTransform);
+            if (Math.Abs(next.X + next.Width / 2f - 540f) > 1f) throw new InvalidOperationException($"NEXT is off centre: {next}");
+            var xp = S.scoreReveal.xpAddition!;
+            var drawn = xp.textRect;
+            var box = CanvasRect(xp.rectTransform);
+            var words = new RectF(box.X + box.Width / 2f + drawn.X * box.Width / xp.rectTransform.rect.Width, box.Y + box.Height / 2f + drawn.Y * box.Height / xp.rectTransform.rect.Height,
+                drawn.Width * box.Width / xp.rectTransform.rect.Width, drawn.Height * box.Height / xp.rectTransform.rect.Height);
+            foreach (var line in S.scoreReveal.playersList)
+            {
+                var badge = CanvasRect((RectTransform)line!.transform.Find("Badge")!);
+                if (words.X < badge.X + badge.Width && badge.X < words.X + words.Width && words.Y < badge.Y + badge.Height && badge.Y < words.Y + words.Height)
+                    throw new InvalidOperationException($"the XP number {words} covers {line.name}'s badge {badge}");
+            }
+        });
         TapStep("next", () => S.scoreRevealNextButton, 1.6f);
         Then("level up", () => S.levelUpPopup.currentStep == LevelUpStep.Rank, 0.3f, "17-levelup-rank");
         Then("level up new rank", delay: 1.0f, shot: "18-levelup-rank-new");
@@ -151,10 +178,14 @@ public class RoundScreensWindowTests
             {
                 if (!step.until()) return;
                 step.readyAt = now;
+                if (step.shot != null) BubbleCheck.Show();
             }
             if (now < step.readyAt + step.delay) return;
             if (step.shot != null)
             {
+                // Tavro speaks on every screen: his bubble must find a place that hides nothing.
+                var problem = BubbleCheck.Check(step.shot);
+                if (problem != null) bubbleProblems.Add(problem);
                 var path = Path.Combine(folder, step.shot + ".png");
                 h.RequestScreenshot(path);
                 shots.Add((step.shot, path));
@@ -167,6 +198,7 @@ public class RoundScreensWindowTests
         Assert.Equal(0, host.Run(game));
         Assert.True(failure == null, failure);
         Assert.True(index == steps.Count, $"the chain stopped at step '{(index < steps.Count ? steps[index].what : "?")}' in state {State}");
+        Assert.True(bubbleProblems.Count == 0, string.Join("\n", bubbleProblems));
 
         // The in-round shots show the stage and the HUD, the rank step a badge on confetti; every other screen is a cream card.
         var inRound = new HashSet<string> { "02-ready", "03-go", "04-in-round", "05-last-seconds", "11-play-after-continue", "17-levelup-rank", "18-levelup-rank-new" };

@@ -10,6 +10,8 @@ namespace TavroParty.Engine.Rendering;
 public sealed class VibrationNudge : WorldSystem
 {
     public const float Seconds = 0.18f;
+    /// <summary>Set for players who asked for reduced motion: a vibration then leaves the screen still.</summary>
+    public static bool suppressed;
     public const float Strength = 0.06f;
 
     private DeviceServices? device;
@@ -27,7 +29,7 @@ public sealed class VibrationNudge : WorldSystem
         device.Vibrated += OnVibrated;
     }
 
-    private void OnVibrated() => remaining = Seconds;
+    private void OnVibrated() => remaining = suppressed ? 0f : Seconds;
 
     public override void BeforeDraw()
     {

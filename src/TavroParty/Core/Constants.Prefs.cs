@@ -28,6 +28,10 @@ public static partial class Constants
         public const string characterSelectComplete = "qevCharacterSelectComplete";
         public const string muteAudio = "qevMuteAudio";
         public const string muteVibrations = "qevMuteVibrations";
+        /// <summary>Music and effects volumes in per cent (0..100), and the calmer-motion switch.</summary>
+        public const string musicVolume = "qevMusicVolume";
+        public const string effectsVolume = "qevEffectsVolume";
+        public const string reducedMotion = "qevReducedMotion";
         public const string customizeScreenAdTimestampHead = "qevCustomizeAdTimeHead";
         public const string customizeScreenAdTimestampBody = "qevCustomizeAdTimeBody";
         public const string customizeScreenAdTimestampLegs = "qevCustomizeAdTimeLegs";

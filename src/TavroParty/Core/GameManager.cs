@@ -60,6 +60,7 @@ public sealed class GameManager : Component
         if (startupPopupsSequencer != null && profileManager != null)
             startupPopupsSequencer.Initialize(profileManager.GetAppLaunchCount() - profileManager.GetFirstLaunchOffset());
         costumeItemsInventory?.Initialize();
+        if (profileManager != null) Services.MotionSettings.Apply(profileManager.GetReducedMotion());
     }
 
     protected override void OnDestroy()

@@ -53,6 +53,10 @@ public sealed class PlayerProfileManager : Component
     public int firstLaunchOffset;
     public bool muteAudio;
     public bool muteVibrations;
+    public const int FullVolume = 100;
+    public int musicVolume = FullVolume;
+    public int effectsVolume = FullVolume;
+    public bool reducedMotion;
     /// <summary>Binary date-time forms of the last free-bucks video per customize tab.</summary>
     public long customizeScreenAdTimestampHead;
     public long customizeScreenAdTimestampBody;
@@ -133,6 +137,9 @@ public sealed class PlayerProfileManager : Component
         firstLaunchOffset = u.GetInt(Constants.Stats.firstLaunchOffset, 0);
         muteAudio = u.GetBool(Constants.Prefs.muteAudio);
         muteVibrations = u.GetBool(Constants.Prefs.muteVibrations);
+        musicVolume = Math.Clamp(u.GetInt(Constants.Prefs.musicVolume, FullVolume), 0, FullVolume);
+        effectsVolume = Math.Clamp(u.GetInt(Constants.Prefs.effectsVolume, FullVolume), 0, FullVolume);
+        reducedMotion = u.GetBool(Constants.Prefs.reducedMotion);
         customizeScreenAdTimestampHead = u.GetLong(Constants.Prefs.customizeScreenAdTimestampHead);
         customizeScreenAdTimestampBody = u.GetLong(Constants.Prefs.customizeScreenAdTimestampBody);
         customizeScreenAdTimestampLegs = u.GetLong(Constants.Prefs.customizeScreenAdTimestampLegs);
@@ -252,6 +259,15 @@ public sealed class PlayerProfileManager : Component
     // ---- settings ----
 
     public bool GetIsAudioMute() => muteAudio;
+    /// <summary>Music volume in per cent (0..100).</summary>
+    public int GetMusicVolume() => musicVolume;
+    public void SetMusicVolume(int percent) { musicVolume = Math.Clamp(percent, 0, FullVolume); userController.SetInt(Constants.Prefs.musicVolume, musicVolume); }
+    /// <summary>Effects (and host voice) volume in per cent (0..100).</summary>
+    public int GetEffectsVolume() => effectsVolume;
+    public void SetEffectsVolume(int percent) { effectsVolume = Math.Clamp(percent, 0, FullVolume); userController.SetInt(Constants.Prefs.effectsVolume, effectsVolume); }
+    /// <summary>Calmer motion: no screen shake or flashes, gentle fly-ins.</summary>
+    public bool GetReducedMotion() => reducedMotion;
+    public void SetReducedMotion(bool reduced) { reducedMotion = reduced; userController.SetBool(Constants.Prefs.reducedMotion, reduced); }
     public void SetMuteAudio(bool mute) { muteAudio = mute; userController.SetBool(Constants.Prefs.muteAudio, mute); }
 
     public bool GetIsVibrationMute() => muteVibrations;
@@ -382,6 +398,9 @@ public sealed class PlayerProfileManager : Component
         [Constants.Stats.firstLaunchOffset] = firstLaunchOffset,
         [Constants.Prefs.muteAudio] = muteAudio,
         [Constants.Prefs.muteVibrations] = muteVibrations,
+        [Constants.Prefs.musicVolume] = musicVolume,
+        [Constants.Prefs.effectsVolume] = effectsVolume,
+        [Constants.Prefs.reducedMotion] = reducedMotion,
         [Constants.Prefs.customizeScreenAdTimestampHead] = customizeScreenAdTimestampHead,
         [Constants.Prefs.customizeScreenAdTimestampBody] = customizeScreenAdTimestampBody,
         [Constants.Prefs.customizeScreenAdTimestampLegs] = customizeScreenAdTimestampLegs,

@@ -6,7 +6,8 @@ namespace TavroParty.Costumes;
 
 /// <summary>
 /// Menu thumbnails of head, body and legs items: the item on a grey mannequin over a tile coloured by rarity
-/// when owned, and a dark silhouette with a padlock when not. Made on first use and kept.
+/// when owned, and when not the item's own dark silhouette on a faint mannequin, with a padlock (a hat and a
+/// crown read apart even locked). Made on first use and kept.
 /// </summary>
 public sealed class CostumeThumbnails
 {
@@ -17,6 +18,7 @@ public sealed class CostumeThumbnails
     private readonly Dictionary<int, Texture> owned = new();
     private readonly Dictionary<int, Texture> locked = new();
     private readonly Dictionary<int, ImageData> pictures = new();
+    private readonly Dictionary<int, ImageData> itemAlone = new();
 
     public CostumeThumbnails(CharacterArt art)
     {
@@ -69,6 +71,26 @@ public sealed class CostumeThumbnails
         }
     }
 
+    /// <summary>The item without the mannequin it is worn on, for the locked silhouette.</summary>
+    private ImageData ItemAlone(CostumeItem item)
+    {
+        lock (itemAlone)
+        {
+            if (itemAlone.TryGetValue(item.itemID, out var p)) return p;
+            var view = PartPainter.View(WindowOf(item), Size - 16, Size - 16);
+            p = PartPainter.Render(Size - 16, Size - 16, canvas => scene.PaintItem(canvas, 0, SkinTonePalette.Mannequin, item, view));
+            itemAlone[item.itemID] = p;
+            return p;
+        }
+    }
+
+    private static RectF WindowOf(CostumeItem item) => item.itemType switch
+    {
+        CharacterItemType.Head => HeadWindow,
+        CharacterItemType.Body => BodyWindow,
+        _ => LegsWindow,
+    };
+
     private ImageData PaintPicture(CostumeItem item)
     {
         const int inner = Size - 16;
@@ -118,8 +140,12 @@ public sealed class CostumeThumbnails
                 PartPainter.DrawPicture(canvas, picture, dest);
                 return;
             }
-            using (var shadow = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(0x3A, 0x30, 0x52, 0xE0), SKBlendMode.SrcIn) })
-                PartPainter.DrawPicture(canvas, picture, dest, shadow);
+            // The mannequin faint, the item itself dark on it: each locked item keeps its own outline.
+            using (var faint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(0xE4, 0xDF, 0xEE, 0x70), SKBlendMode.SrcIn) })
+                PartPainter.DrawPicture(canvas, picture, dest, faint);
+            var alone = item.itemRarity == Rarity.Default ? picture : ItemAlone(item);
+            using (var shadow = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(0x3A, 0x30, 0x52, 0xE8), SKBlendMode.SrcIn) })
+                PartPainter.DrawPicture(canvas, alone, dest, shadow);
             DrawPadlock(canvas, Size - 34, Size - 38);
         });
     }

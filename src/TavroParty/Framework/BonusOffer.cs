@@ -11,32 +11,26 @@ namespace TavroParty.Framework;
 /// <summary>
 /// The continue offer when the round clock runs out: the first offer of a round is paid with a rewarded
 /// video, the second with one diamond, then the round goes straight to the results ("BonusScreenFlow"
-/// counts the offers used). A countdown ring runs while the offer waits for an answer and declines it when
-/// it runs out; it stands still while a video or a pop-up is up. An offer is answered once: a second tap in
-/// the same frame, or a video's completion arriving after the answer, changes nothing.
+/// counts the offers used). The offer waits for the player's answer as long as it takes: a hesitating
+/// player never loses the continue. An offer is answered once: a second tap in the same frame, or a
+/// video's completion arriving after the answer, changes nothing.
 /// </summary>
 public abstract class BonusOffer : Component
 {
-    public const float DefaultCountdownSeconds = 10f;
-
     public GameObject? watchVideoButton;
     public GameObject? useDiamondButton;
     public GameObject? notEnoughDiamondsPopup;
     public GameObject? noAdsAvailablePopup;
     public HUDManager? hUDManager;
     public CurrencyManager? currencyManager;
-    /// <summary>The countdown ring's fill and its seconds; optional.</summary>
+    /// <summary>The ring around the watch: full, as decoration (it counts nothing down).</summary>
     public Image? countdownRing;
-    public Label? countdownText;
     /// <summary>Shows the player's diamonds beside the diamond offer; optional.</summary>
     public Label? diamondsBalanceText;
-    public float countdownSeconds = DefaultCountdownSeconds;
 
     [NonCopied] private bool answered;
     [NonCopied] private bool awaitingVideo;
     [NonCopied] private bool subscribed;
-    [NonCopied] private float remaining;
-    [NonCopied] private int shownSeconds = -1;
 
     /// <summary>The round screen that continues or ends the round.</summary>
     protected abstract IRoundScreenFlow? Flow { get; }
@@ -46,8 +40,6 @@ public abstract class BonusOffer : Component
 
     /// <summary>This showing of the offer has been answered (continue or results).</summary>
     public bool isAnswered => answered;
-
-    public float countdownRemaining => remaining;
 
     protected override void Start() => currencyManager ??= GameManager.instance?.currencyManager;
 
@@ -59,8 +51,7 @@ public abstract class BonusOffer : Component
         noAdsAvailablePopup?.SetActive(false);
         answered = false;
         awaitingVideo = false;
-        remaining = countdownSeconds;
-        shownSeconds = -1;
+        if (countdownRing != null) countdownRing.fillAmount = 1f;
 
         var store = UserController.store;
         int flow = store.GetInt(Constants.BonusScreenFlow, 0);
@@ -98,25 +89,6 @@ public abstract class BonusOffer : Component
             subscribed = false;
         }
         awaitingVideo = false;
-    }
-
-    protected override void Update()
-    {
-        if (answered) return;
-        bool waiting = awaitingVideo
-            || (notEnoughDiamondsPopup != null && notEnoughDiamondsPopup.activeSelf)
-            || (noAdsAvailablePopup != null && noAdsAvailablePopup.activeSelf)
-            || (AdsManager.instance?.isVideoShowing ?? false);
-        if (!waiting) remaining -= World.Current.Time.unscaledDeltaTime;
-        if (remaining < 0f) remaining = 0f;
-        if (countdownRing != null) countdownRing.fillAmount = countdownSeconds > 0f ? remaining / countdownSeconds : 0f;
-        int seconds = (int)MathF.Ceiling(remaining);
-        if (countdownText != null && seconds != shownSeconds)
-        {
-            shownSeconds = seconds;
-            countdownText.text = Digits.Of(seconds);
-        }
-        if (remaining <= 0f && !waiting) Decline(playTap: false);
     }
 
     /// <summary>Watch a video to continue; without a ready video the no-video pop-up.</summary>

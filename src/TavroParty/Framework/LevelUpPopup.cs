@@ -67,8 +67,8 @@ public sealed class LevelUpPopup : Component
         (bucksReward, diamondsReward) = XPCalculator.GetRewardForRank(nextRank);
         ShowStep(LevelUpStep.Rank);
         if (rankLabel != null) rankLabel.text = Digits.Of(previousRank);
-        string bucks = bucksReward.ToString(CultureInfo.InvariantCulture);
-        string diamonds = diamondsReward.ToString(CultureInfo.InvariantCulture);
+        string bucks = CurrencyFormat.Format(bucksReward);
+        string diamonds = CurrencyFormat.Format(diamondsReward);
         if (bucksRewardLabel != null) bucksRewardLabel.text = bucks;
         if (bucksRewardLabelShadow != null) bucksRewardLabelShadow.text = bucks;
         if (diamondsRewardLabel != null) diamondsRewardLabel.text = diamonds;

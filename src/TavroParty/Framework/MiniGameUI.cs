@@ -128,16 +128,9 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
     protected override void Update()
     {
         var input = World.Current.Input;
-        if (currentUIState == GameUIState.pregame && input.pointerPressed)
-        {
+        // The back key works the pause, resume and back buttons themselves (RoundBackKey).
+        if (currentUIState == GameUIState.pregame && input.pointerPressed && !PreGameScreen.PressIsOnButton(input.pointerPosition))
             ProcessUIStateUpdate(GameUIState.pregameCountdown);
-            return;
-        }
-        if (input.backPressed)
-        {
-            if (currentUIState == GameUIState.paused) HandlePauseButton(false);
-            else if (currentUIState is GameUIState.inGame or GameUIState.pregameCountdown) HandlePauseButton(true);
-        }
     }
 
     public void ShowPreGameScreen()
@@ -275,7 +268,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
         if (currentScoreText != null && points != shownPoints)
         {
             shownPoints = points;
-            currentScoreText.text = points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            currentScoreText.text = CurrencyFormat.Format(points);
         }
         if (commonController != null) commonController.score = points;
     }
@@ -315,10 +308,13 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
             clockCanShake = false;
             redFlash?.ShowFlash();
         }
-        SetCountdown(RoundClockFace.CountdownText(total - elapsed));
+        float remaining = total - elapsed;
+        // Once per ending: the buzzer asked for again while it sounds would refuse on every clock update.
+        bool overAlready = ReferenceEquals(shownCountdown, GameOverText);
+        SetCountdown(RoundClockFace.CountdownText(remaining));
         if (elapsed >= total - 0.1f)
         {
-            AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_GameOverCountDown);
+            if (!overAlready) AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_GameOverCountDown);
             SetCountdown(GameOverText);
             animator?.SetTrigger(ClockStopShakeTrigger);
         }

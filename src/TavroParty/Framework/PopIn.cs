@@ -50,7 +50,7 @@ public sealed class PopIn : Component
 
     private void Apply(float t)
     {
-        float s = fromScale + (1f - fromScale) * Easing.Evaluate(Ease.OutBack, t);
+        float s = fromScale + (1f - fromScale) * Easing.Evaluate(Services.MotionSettings.reduced ? Ease.OutCubic : Ease.OutBack, t);
         transform.localScale = new Vector3(s, s, 1f);
         if (slide != 0f && restKnown && transform is RectTransform rt)
             rt.anchoredPosition = restPosition - new Vector2(0f, slide * (1f - Easing.Evaluate(Ease.OutCubic, t)));

@@ -1,4 +1,6 @@
+using System.Numerics;
 using TavroParty.Core;
+using TavroParty.Engine;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.UI;
 using TavroParty.Services;
@@ -8,6 +10,7 @@ namespace TavroParty.Framework;
 /// <summary>
 /// The instructions before a round: the minigame's name and how to play, the host's score to beat and
 /// the bucks for beating it. It shows the bucks once, when first started, and whooshes in each time.
+/// A tap on the screen starts the round; its back button (or the back key) leaves for the main menu.
 /// </summary>
 public sealed class PreGameScreen : Component
 {
@@ -22,6 +25,16 @@ public sealed class PreGameScreen : Component
         commonController ??= GameObject.FindObjectOfType<MinigamesController>();
         if (tavroScoreLabel != null && commonController != null)
             tavroScoreLabel.text = commonController.GetTavroHighscore().ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>Whether a press at this screen point lands on a button (the way back), not on the screen that starts the round.</summary>
+    public static bool PressIsOnButton(Vector2 screenPoint)
+    {
+        var world = World.Current;
+        var hit = world.FindSystem<UIInputSystem>()?.RaycastUI(world.Screen.ScreenToCanvas(screenPoint));
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Selectable>() is { } widget && widget.IsInteractable()) return true;
+        return false;
     }
 
     protected override void Start()

@@ -30,6 +30,7 @@ public static class RoundArt
     public const string IconPause = "art/ui/icon_pause.svg";
     public const string IconPlay = "art/ui/icon_play.svg";
     public const string IconClose = "art/ui/icon_close.svg";
+    public const string IconBack = "art/ui/icon_back.svg";
     public const string IconStar = "art/ui/icon_star.svg";
     public const string IconTrophy = "art/ui/icon_trophy.svg";
     public const string IconLock = "art/ui/icon_lock.svg";

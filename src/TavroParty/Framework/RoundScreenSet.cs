@@ -27,6 +27,8 @@ public sealed class RoundScreenSet
     // The chain.
     public PreGameScreen preGameScreen = null!;
     public Button? preGamePlayButton;
+    /// <summary>Leaves the instructions for the main menu without starting the round.</summary>
+    public Button preGameBackButton = null!;
     /// <summary>The shared offer's logic; absent when the flow has an offer of its own.</summary>
     public BonusOffer bonusOffer = null!;
     public GameObject bonusScreen = null!;

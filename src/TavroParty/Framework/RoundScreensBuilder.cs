@@ -58,6 +58,7 @@ public static class RoundScreensBuilder
         set.unpauseButton.onClick += () => ui.HandlePauseButton(false);
         set.resumeButton.onClick += () => ui.HandlePauseButton(false);
         set.pauseHomeButton.onClick += ui.HandleHomeButton;
+        set.preGameBackButton.onClick += ui.HandleHomeButton;
         set.restartButton.onClick += ui.HandleRestartButton;
         set.homeButton.onClick += ui.HandleHomeButton;
         set.newGamePlayButton.onClick += ui.HandleShowNewMinigameButton;
@@ -91,6 +92,7 @@ public static class RoundScreensBuilder
         set.preGamePlayButton!.onClick += ui.StartGameplay;
         set.resumeButton.onClick += ui.PauseGame;
         set.pauseHomeButton.onClick += ui.HandleNextButton;
+        set.preGameBackButton.onClick += ui.HandleNextButton;
         set.restartButton.onClick += ui.HandleRestartButton;
         set.homeButton.onClick += ui.HandleNextButton;
         set.newGamePlayButton.onClick += ui.HandleShowNewMinigameButton;
@@ -176,9 +178,9 @@ public static class RoundScreensBuilder
         animator.defaultClip = "Idle";
         set.clockAnimator = animator;
 
-        set.pauseButton = RoundUI.IconButton(hud, "PauseButton", RoundArt.IconPause, null, 130f);
+        set.pauseButton = RoundBackKey.On(RoundUI.IconButton(hud, "PauseButton", RoundArt.IconPause, null, 130f));
         set.pauseButton.At(Anchors.TopRight, new Vector2(-30f, -50f), new Vector2(130f, 130f));
-        set.unpauseButton = RoundUI.IconButton(hud, "UnpauseButton", RoundArt.IconPlay, null, 130f);
+        set.unpauseButton = RoundBackKey.On(RoundUI.IconButton(hud, "UnpauseButton", RoundArt.IconPlay, null, 130f));
         set.unpauseButton.At(Anchors.TopRight, new Vector2(-30f, -50f), new Vector2(130f, 130f));
 
         var bonus = RoundUI.Title(hud, "BonusTimeText", "+ BONUS TIME!", 88f, RoundUI.AccentYellow);
@@ -251,6 +253,9 @@ public static class RoundScreensBuilder
         bubble.At(Anchors.TopRight, new Vector2(-24f, -200f), new Vector2(560f, 520f));
         RoundUI.Body(bubble.transform, "Instructions", instructions, 60f).Stretched(64f, 120f, 36f, 36f);
 
+        set.preGameBackButton = RoundBackKey.On(RoundUI.Button(screen.transform, "BackButton", "", RoundArt.ButtonBlue, null, new Vector2(130f, 120f), RoundArt.IconBack));
+        set.preGameBackButton.At(Anchors.TopLeft, new Vector2(34f, -30f), new Vector2(130f, 120f));
+
         pre.tavroScoreLabel = Row(card.transform, "BeatTavro", RoundArt.IconTrophy, "Beat Tavro's score", "50,000", RoundUI.AccentYellow, -150f);
         pre.cashLabel = Row(card.transform, "Prize", RoundArt.IconBucks, "and win", "$1,000", RoundUI.AccentGreen, -340f);
 
@@ -310,12 +315,13 @@ public static class RoundScreensBuilder
         var watch = RoundUI.Picture(ring.transform, "Watch", RoundArt.IconWatch, new Vector2(200f, 200f));
         watch.Centered(new Vector2(0f, 10f), new Vector2(200f, 200f));
         watch.gameObject.AddComponent<Pulse>().amount = 0.05f;
+        // The seconds a continue gives back, under the watch; only a flow that names them shows it.
         var secondsBack = UIBuilder.Box(ring.transform, "SecondsBack", RoundArt.Ink, new Vector2(150f, 96f));
         secondsBack.raycastTarget = false;
         secondsBack.At(Anchors.Bottom, new Vector2(0f, -44f), new Vector2(150f, 96f));
-        var seconds = RoundUI.Title(secondsBack.transform, "Seconds", "10", 76f, RoundUI.AccentYellow);
+        var seconds = RoundUI.Title(secondsBack.transform, "Seconds", "", 76f, RoundUI.AccentYellow);
         seconds.Stretched(8f, 6f, 8f, 6f);
-        if (offer != null) offer.countdownText = seconds;
+        secondsBack.gameObject.SetActive(false);
         set.bonusSecondsText = seconds;
 
         RoundUI.Body(card.transform, "Pitch", "Keep playing with extra time!", 60f).At(Anchors.Center, new Vector2(0f, -90f), new Vector2(760f, 110f));
@@ -367,16 +373,17 @@ public static class RoundScreensBuilder
         RoundUI.Title(header, "BestCaption", "BEST", 46f, RoundUI.AccentYellow).At(Anchors.Top, new Vector2(-110f, -212f), new Vector2(200f, 56f)).alignment = Alignment.Right;
         reveal.highestScoreText = best;
 
-        var board = RoundUI.Card(screen, "Board", new Vector2(860f, 1020f), new Vector2(70f, -170f));
+        // The board sits low and compact enough to leave a free band under the score for the host's words.
+        var board = RoundUI.Card(screen, "Board", new Vector2(860f, 940f), new Vector2(70f, -210f));
         board.gameObject.AddComponent<PopIn>();
         string[] badges = { "art/ui/grade_star.svg", "art/ui/grade_a.svg", "art/ui/grade_b.svg", "art/ui/grade_c.svg", "art/ui/grade_d.svg", "art/ui/grade_e.svg", "art/ui/grade_f.svg" };
-        const float lineHeight = 132f, top = -50f;
+        const float lineHeight = 120f, top = -46f;
         for (int i = 0; i < ScoreReveal.BoardLines; i++)
         {
             var lineSprite = RoundArt.PanelSprite(dark: i == 0);
-            var line = UIBuilder.Image(board.transform, "Line" + Digits.Of(i), lineSprite, new Vector2(760f, 116f), lineSprite == null ? Color.FromHex("#FFEBCC") : Color.White);
+            var line = UIBuilder.Image(board.transform, "Line" + Digits.Of(i), lineSprite, new Vector2(760f, 106f), lineSprite == null ? Color.FromHex("#FFEBCC") : Color.White);
             line.raycastTarget = false;
-            line.At(Anchors.Top, new Vector2(0f, top - i * lineHeight), new Vector2(760f, 116f));
+            line.At(Anchors.Top, new Vector2(0f, top - i * lineHeight), new Vector2(760f, 106f));
             var badge = RoundUI.Picture(line.transform, "Badge", badges[i], new Vector2(96f, 96f), 160f);
             badge.At(Anchors.Left, new Vector2(20f, 0f), new Vector2(96f, 96f));
             if (i == 0)
@@ -399,13 +406,15 @@ public static class RoundScreensBuilder
         reveal.arrow = arrow.rectTransform;
 
         var beaten = UIBuilder.Element(screen, "TavroBeaten");
-        beaten.Place(Anchors.Top, new Vector2(0f, -555f), new Vector2(1000f, 110f));
+        // Just above the board, so the band under the header keeps room for the host's words.
+        beaten.Place(Anchors.Top, new Vector2(0f, -675f), new Vector2(1000f, 110f));
         ConfettiRain.Build(beaten, 10, 1);
         var beatenCard = UIBuilder.Box(beaten, "Ribbon", RoundUI.AccentPink, new Vector2(820f, 110f));
         beatenCard.raycastTarget = false;
         beatenCard.rectTransform.localRotation = -4f;
         RoundUI.Title(beatenCard.transform, "Text", "YOU BEAT TAVRO!", 80f, RoundUI.AccentYellow).Stretched(20f, 8f, 20f, 8f);
         beaten.gameObject.AddComponent<PopIn>().fromScale = 0.2f;
+        Services.HostBubbleKeepOut.On(beaten);
         reveal.tavroBeaten = beaten.gameObject;
 
         var gradeGroup = UIBuilder.Element(screen, "Grade");
@@ -425,6 +434,7 @@ public static class RoundScreensBuilder
         bar.rectTransform.Stretch(6f, 6f, 6f, 6f);
         reveal.gradePositionBar = bar;
         gradeGroup.gameObject.AddComponent<PopIn>().fromScale = 0.2f;
+        Services.HostBubbleKeepOut.On(gradeGroup);
         reveal.gradeGroup = gradeGroup.gameObject;
 
         var xp = RoundUI.Title(screen, "XPAddition", "", 80f, RoundUI.AccentBlue);
@@ -433,7 +443,7 @@ public static class RoundScreensBuilder
         reveal.xpAdditionPosition = set.topBar.levelText?.transform;
 
         set.scoreRevealNextButton = RoundUI.Button(screen, "NextButton", "NEXT", RoundArt.ButtonGreen, reveal.HandleNextButton, new Vector2(520f, 160f), RoundArt.IconPlay);
-        set.scoreRevealNextButton.At(Anchors.Bottom, new Vector2(70f, 50f), new Vector2(520f, 160f));
+        set.scoreRevealNextButton.At(Anchors.Bottom, new Vector2(0f, 50f), new Vector2(520f, 160f));
     }
 
     private static void BuildLevelUp(RoundScreenSet set)
@@ -450,7 +460,7 @@ public static class RoundScreensBuilder
         rays.Centered(new Vector2(0f, 180f), new Vector2(900f, 900f));
         rays.gameObject.AddComponent<Spin>().degreesPerSecond = 25f;
         RoundUI.Title(rankStep, "Title", "LEVEL UP!", 150f, RoundUI.AccentYellow).At(Anchors.Top, new Vector2(0f, -300f), new Vector2(1000f, 190f));
-        var disc = RoundUI.Picture(rankStep, "RankDisc", RoundArt.RankBadge, new Vector2(420f, 446f), 170f);
+        var disc = Services.HostBubbleKeepOut.On(RoundUI.Picture(rankStep, "RankDisc", RoundArt.RankBadge, new Vector2(420f, 446f), 170f));
         disc.Centered(new Vector2(0f, 150f), new Vector2(420f, 446f));
         var rankLabel = RoundUI.Title(disc.transform, "Rank", "1", 190f);
         rankLabel.Centered(new Vector2(0f, 10f), new Vector2(300f, 220f));
@@ -599,7 +609,7 @@ public static class RoundScreensBuilder
         summary.bestText = set.endBestText;
         set.restartButton = RoundUI.Button(card.transform, "RestartButton", "PLAY AGAIN", RoundArt.ButtonGreen, null, new Vector2(640f, 170f), RoundArt.IconRestart);
         set.restartButton.At(Anchors.Bottom, new Vector2(0f, 240f), new Vector2(640f, 170f));
-        set.homeButton = RoundUI.Button(card.transform, "HomeButton", "HOME", RoundArt.ButtonBlue, null, new Vector2(640f, 150f), RoundArt.IconHome);
+        set.homeButton = RoundBackKey.On(RoundUI.Button(card.transform, "HomeButton", "HOME", RoundArt.ButtonBlue, null, new Vector2(640f, 150f), RoundArt.IconHome));
         set.homeButton.At(Anchors.Bottom, new Vector2(0f, 60f), new Vector2(640f, 150f));
     }
 
@@ -609,7 +619,7 @@ public static class RoundScreensBuilder
         set.pauseScreen = screen;
         Band(card, "PAUSED", RoundUI.AccentBlue, 740f);
         RoundUI.Picture(card.transform, "Watch", RoundArt.IconWatch, new Vector2(200f, 200f)).At(Anchors.Top, new Vector2(0f, -220f), new Vector2(200f, 200f));
-        set.resumeButton = RoundUI.Button(card.transform, "ResumeButton", "RESUME", RoundArt.ButtonGreen, null, new Vector2(560f, 170f), RoundArt.IconPlay);
+        set.resumeButton = RoundBackKey.On(RoundUI.Button(card.transform, "ResumeButton", "RESUME", RoundArt.ButtonGreen, null, new Vector2(560f, 170f), RoundArt.IconPlay));
         set.resumeButton.At(Anchors.Bottom, new Vector2(0f, 230f), new Vector2(560f, 170f));
         set.pauseHomeButton = RoundUI.Button(card.transform, "HomeButton", "HOME", RoundArt.ButtonRed, null, new Vector2(560f, 150f), RoundArt.IconHome);
         set.pauseHomeButton.At(Anchors.Bottom, new Vector2(0f, 60f), new Vector2(560f, 150f));

@@ -21,7 +21,7 @@ public static class RoundUI
 
     /// <summary>A full-screen dimmed backdrop that takes taps, so nothing behind a screen can be pressed.</summary>
     public static Image Backdrop(Transform parent, string name = "Backdrop", Color? color = null) =>
-        UIBuilder.Panel(parent, name, color ?? RoundArt.Dim);
+        Services.HostBubbleShade.On(UIBuilder.Panel(parent, name, color ?? RoundArt.Dim));
 
     /// <summary>A cream card (nine-sliced kit panel) of the given size, centred with an offset.</summary>
     public static Image Card(Transform parent, string name, Vector2 size, Vector2 offset, bool dark = false)
@@ -29,6 +29,8 @@ public static class RoundUI
         var sprite = RoundArt.PanelSprite(dark);
         var image = UIBuilder.Image(parent, name, sprite, size, sprite == null ? (dark ? Color.FromHex("#4B2A7B") : Color.FromHex("#FFF6E6")) : Color.White);
         image.rectTransform.Place(Anchors.Center, offset, size);
+        // Every card of a round screen is something to read or press: the host's bubble keeps off it.
+        Services.HostBubbleKeepOut.On(image);
         return image;
     }
 

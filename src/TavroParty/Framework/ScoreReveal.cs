@@ -52,15 +52,16 @@ public class ScoreReveal : Component
     public float duration;
     public bool canLerpScore;
     public int tempTargetForArrow = BoardLines - 1;
+    [NonCopied] private bool countingSounds;
     public bool canLerpArrow;
     public float arrowLerp;
     public float arrowDuration = DefaultArrowDuration;
     public Vector3 startForArrow;
     public int xpAdditionValue;
     /// <summary>Canvas units from the arrow's line at which the XP number appears.</summary>
-    public float xpOffsetX = -170f;
-    /// <summary>Canvas units above the arrow's line, so the number floats clear of the line's text.</summary>
-    public float xpOffsetY = 80f;
+    public float xpOffsetX = -40f;
+    /// <summary>Canvas units above the arrow's line (the number sits in the line's empty middle).</summary>
+    public float xpOffsetY = 0f;
     /// <summary>Floor Is Lava flies the XP to the height of the host-beaten badge instead of the rank bar.</summary>
     public bool xpTargetIsBadge;
 
@@ -93,6 +94,7 @@ public class ScoreReveal : Component
         handedOver = false;
         canLerpScore = false;
         canLerpArrow = false;
+        countingSounds = false;
         xpAdditionValue = 0;
         shownAmount = int.MinValue;
         SetScores();
@@ -158,11 +160,31 @@ public class ScoreReveal : Component
         float dt = Time.deltaTime;
         if (canLerpScore) Count(dt);
         if (canLerpArrow) MoveArrow(dt);
+        else if (setUpDone) KeepArrowOnItsLine();
+    }
+
+    /// <summary>
+    /// The board pops in (it grows from its centre) while the count starts: between moves the arrow stays
+    /// level with its line as the line settles, so it never points at a line the count has not reached.
+    /// </summary>
+    private void KeepArrowOnItsLine()
+    {
+        var line = Line(tempTargetForArrow);
+        if (arrow == null || line == null) return;
+        var p = arrow.position;
+        float y = line.transform.position.Y;
+        if (p.Y != y) arrow.position = new Vector3(p.X, y, p.Z);
     }
 
     private void Count(float dt)
     {
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_ScoreRevealCountingUp);
+        // The counting sound runs (start, then its loop) from the first leg and settles when the count ends:
+        // asked for again while it sounds it would refuse, and say so in the log, on every frame.
+        if (!countingSounds)
+        {
+            countingSounds = true;
+            AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_ScoreRevealCountingUp);
+        }
         scoreLerp += dt / duration * 2f;
         int amount = scoreLerp >= 1f
             ? tempFinalAmount
@@ -237,8 +259,16 @@ public class ScoreReveal : Component
         if (Vector3.Distance(arrow.position, goal) < 0.01f) canLerpArrow = false;
     }
 
+    private void StopCountingSound()
+    {
+        if (!countingSounds) return;
+        countingSounds = false;
+        AudioManager.instance?.StopSoundEffect(Constants.Audios.MGCommon_ScoreRevealCountingUp);
+    }
+
     private void FinishCount()
     {
+        StopCountingSound();
         // The arrow ends on the line the grade was earned on, also when the score passed that line by only one.
         int gradeLine = grade.line;
         if (gradeLine < tempTargetForArrow) MoveArrowTo(gradeLine);
@@ -280,10 +310,12 @@ public class ScoreReveal : Component
             yield break;
         }
         var label = xpAddition;
-        label.text = "+" + xpAdditionValue.ToString(CultureInfo.InvariantCulture) + " XP";
+        label.text = "+" + CurrencyFormat.Format(xpAdditionValue) + " XP";
         var t = label.transform;
         t.localScale = new Vector3(0.5f, 0.5f, 1f);
-        var line = Line(tempTargetForArrow);
+        // On the arrow's line, between its badge and its score; the host's line carries his name, so beating
+        // him shows the XP on the line below.
+        var line = Line(Math.Max(1, tempTargetForArrow));
         var origin = line != null ? line.transform.position : t.position;
         t.position = origin + new Vector3(xpOffsetX, xpOffsetY, 0f);
 
@@ -328,6 +360,7 @@ public class ScoreReveal : Component
         }
         StopSequence(xpFlight);
         canLerpScore = false;
+        StopCountingSound();
         RefreshHUD();
         if (xpAddition != null) xpAddition.text = "";
         AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_ButtonTap);

@@ -112,7 +112,7 @@ public class BaseMenu : Component
         Apply(0f, atStart: true);
         while (t < 1f)
         {
-            Apply(MyMath.EaseOutElastic(t), atStart: false);
+            Apply(Services.MotionSettings.FlyIn(t), atStart: false);
             t += Time.deltaTime * speed;
             // A stopped clock would hold the screen half-way for ever; menus must still open.
             if (Time.deltaTime <= 0f) t += Time.unscaledDeltaTime * speed;

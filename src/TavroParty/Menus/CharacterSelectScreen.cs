@@ -73,7 +73,7 @@ public sealed class CharacterSelectScreen : BaseMenu
 
     public override void UpdateValues()
     {
-        if (playerNameText != null) playerNameText.text = Profile?.GetPlayerName() ?? "";
+        if (playerNameText != null) PlayerNameFont.Use(playerNameText).text = Profile?.GetPlayerName() ?? "";
     }
 
     public override void Disable()

@@ -1,3 +1,4 @@
+using TavroParty.Core;
 using System.Globalization;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.UI;
@@ -28,7 +29,7 @@ public sealed class CostumeItemUnlockButton : Component
     {
         if (givenAmount == shownCost) return;
         shownCost = givenAmount;
-        string text = givenAmount.ToString(CultureInfo.InvariantCulture);
+        string text = CurrencyFormat.Format(givenAmount);
         if (costLocked != null) costLocked.text = text;
         if (costUnlocked != null) costUnlocked.text = text;
     }

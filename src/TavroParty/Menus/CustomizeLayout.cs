@@ -207,16 +207,6 @@ public static class CustomizeLayout
             pip.rarity = rarities[p];
             pages[p] = pip;
 
-            if (p > 0)
-            {
-                var shelf = UIBuilder.Element(page, "Bottom");
-                shelf.Stretch(0f, 40f, 0f, 380f);
-                var plank = MenuWidgets.Card(shelf, "Shelf", Vector2.Zero, dark: true);
-                plank.rectTransform.Stretch();
-                plank.color = new Color(1f, 1f, 1f, 0.55f);
-                plank.raycastTarget = false;
-            }
-
             var gridRoot = UIBuilder.Element(page, "Grid");
             gridRoot.Stretch(0f, 40f, 0f, 20f);
             var grid = gridRoot.gameObject.AddComponent<GridLayoutGroup>();

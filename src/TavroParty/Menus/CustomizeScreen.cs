@@ -554,7 +554,7 @@ public sealed class CustomizeScreen : BaseMenu
         int before = wallet.GetStandardCurrency();
         wallet.AddStandardCurrency(adRewardInCash);
         hud?.UpdateCash(before, wallet.GetStandardCurrency());
-        UIHelper.instance?.CreateSingleButtonPopup(adRewardInCash.ToString(CultureInfo.InvariantCulture) + ShopScreen.BucksAddedText, "Ok", TavroImages.HappyWithBucks, null);
+        UIHelper.instance?.CreateSingleButtonPopup(CurrencyFormat.Format(adRewardInCash) + ShopScreen.BucksAddedText, "Ok", TavroImages.HappyWithBucks, null);
         UpdateUnlockButtonStatus();
         watchAdGroup?.HandleAdViewed(currentItemType);
     }

@@ -29,7 +29,7 @@ public sealed class CustomizeScreenAdButton : Component
 
     public void UpdateRewardAmount(int givenAmount)
     {
-        if (rewardAmountLabel != null) rewardAmountLabel.text = "+" + givenAmount.ToString(CultureInfo.InvariantCulture);
+        if (rewardAmountLabel != null) rewardAmountLabel.text = "+" + CurrencyFormat.Format(givenAmount);
     }
 
     /// <summary>The stored time of the tab's last video (the earliest time when never set).</summary>

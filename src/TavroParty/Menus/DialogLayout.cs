@@ -51,10 +51,18 @@ public static class DialogLayout
         var title = MenuWidgets.Text(card, "Title", "What's your name?", 72f);
         title.wrap = false;
         title.rectTransform.Place(Anchors.Top, new Vector2(0f, -90f), new Vector2(760f, 110f));
-        var field = UIBuilder.InputField(card, "InputField", "Your name", 60f, PlayerNameRules.MaxLength * 2, new Vector2(760f, 130f));
+        // Typing stops at the longest name; the text shrinks to fit inside the field's padding.
+        var field = UIBuilder.InputField(card, "InputField", "Your name", 60f, PlayerNameRules.MaxLength, new Vector2(760f, 130f));
         field.rectTransform.Place(Anchors.Top, new Vector2(0f, -250f), new Vector2(760f, 130f));
         field.GetComponent<Image>()!.color = Color.White;
+        var typed = field.textComponent!;
+        typed.autoSize = true;
+        typed.minSize = 30f;
+        typed.maxSize = 60f;
+        typed.rectTransform.Stretch(36f, 12f, 36f, 12f);
+        field.placeholder!.rectTransform.Stretch(36f, 12f, 36f, 12f);
         field.onSubmit += _ => screen.OkCallback();
+        field.onValueChanged += screen.HandleTyping;
         screen.inputField = field;
         var reason = MenuWidgets.Text(card, "Reason", "", 44f, Color.FromHex("#E0314B"));
         reason.rectTransform.Place(Anchors.Top, new Vector2(0f, -385f), new Vector2(760f, 110f));

@@ -62,9 +62,10 @@ public static class HudLayout
         picture.rectTransform.Place(Anchors.Left, new Vector2(12f, 4f), new Vector2(100f, 100f));
         amount = MenuWidgets.Text(pill.transform, name + "Text", "0", 50f, MenuWidgets.Ink, Alignment.Center);
         amount.wrap = false;
-        amount.rectTransform.Stretch(66f, 10f, 70f, 10f);
+        amount.rectTransform.Stretch(66f, 10f, 88f, 10f);
+        // Inside the pill's right end (its centre half a button in from the edge), so it never pokes past the pill.
         var plus = MenuWidgets.Button(pill.transform, "More" + name, "+", MenuArt.ButtonGreen, more, new Vector2(76f, 76f), 60f);
-        plus.rectTransform.Place(Anchors.Right, new Vector2(-6f, 0f), new Vector2(76f, 76f));
+        plus.rectTransform.Place(Anchors.Right, new Vector2(-8f - 38f, 0f), new Vector2(76f, 76f));
         var label = plus.transform.Find("Label") as RectTransform;
         label?.Stretch(6f, 12f, 6f, 4f);
         iconTransform = picture.transform;

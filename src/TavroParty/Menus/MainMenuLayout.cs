@@ -26,6 +26,7 @@ public static class MainMenuLayout
 
         var logo = MenuWidgets.Icon(root, "Logo", MenuArt.Logo, new Vector2(760f, 304f));
         logo.rectTransform.Place(Anchors.Top, new Vector2(0f, -180f), new Vector2(760f, 304f));
+        Services.HostBubbleKeepOut.On(logo);
 
         var list = UIBuilder.ScrollView(root, "GameList", vertical: true);
         list.rectTransform.Stretch(0f, 10f, 0f, 340f);
@@ -94,7 +95,9 @@ public static class MainMenuLayout
         locked.rectTransform.Stretch();
         locked.color = new Color(1f, 1f, 1f, 0.82f);
         locked.raycastTarget = false;
-        MenuWidgets.Icon(locked.transform, "Lock", MenuArt.IconLock, new Vector2(150f, 150f)).rectTransform.Place(Anchors.Left, new Vector2(155f, 0f), new Vector2(150f, 150f));
+        var lockIcon = MenuWidgets.Icon(locked.transform, "Lock", MenuArt.IconLock, new Vector2(150f, 150f));
+        lockIcon.rectTransform.Place(Anchors.Left, new Vector2(155f, 0f), new Vector2(150f, 150f));
+        item.lockIcon = lockIcon.rectTransform;
         var reason = MenuWidgets.Caption(card.transform, "LockedText", "Reach Level 3", 64f, MenuWidgets.Gold);
         reason.wrap = false;
         reason.rectTransform.Place(Anchors.Center, new Vector2(120f, 30f), new Vector2(560f, 100f));

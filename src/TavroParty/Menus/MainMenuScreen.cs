@@ -24,9 +24,57 @@ public sealed class MainMenuScreen : BaseMenu
     public float initialPos_x, initialPos_y, initialPos_z;
     [NonCopied] public PlayerProfileManager? player;
 
-    public MainMenuScreen() => type = MenuType.MainMenuScreen;
+    private readonly Action onStackChanged;
+    private MenuController? watching;
 
-    public override void Init() => base.Init();
+    public MainMenuScreen()
+    {
+        type = MenuType.MainMenuScreen;
+        onStackChanged = SyncTabs;
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        // The highlight follows the stack whatever changed it: a tab, Back, the back key or a pop-up closing.
+        if (menuController != null && watching != menuController)
+        {
+            if (watching != null) watching.stackChanged -= onStackChanged;
+            menuController.stackChanged += onStackChanged;
+            watching = menuController;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (watching != null) watching.stackChanged -= onStackChanged;
+        watching = null;
+    }
+
+    /// <summary>Highlights the tab of the screen shown: the topmost tab screen of the stack (a pop-up over it keeps its tab).</summary>
+    public void SyncTabs()
+    {
+        if (menuController == null) return;
+        var stack = menuController.currentMenus;
+        for (int i = stack.Count - 1; i >= 0; i--)
+        {
+            if (!IsTabScreen(stack[i].Type)) continue;
+            SetButtonsActiveState(stack[i].Type);
+            return;
+        }
+    }
+
+    public static bool IsTabScreen(MenuType menu) => menu is MenuType.MainMenuScreen or MenuType.SettingsScreen
+        or MenuType.CustomizationScreen or MenuType.ShopScreen or MenuType.Leaderboard;
+
+    /// <summary>Opens a tab's screen in place of whatever tab screen is open, right over the main menu.</summary>
+    private void OpenTab(MenuType menu, string arguments)
+    {
+        if (menuController == null) return;
+        if (menuController.currentMenus.Count > 0 && menuController.currentMenus[0].Type == MenuType.MainMenuScreen)
+            menuController.CloseAllAboveBase();
+        menuController.ShowMenu(menu, arguments);
+    }
 
     public override void Enable(string arguments)
     {
@@ -108,7 +156,7 @@ public sealed class MainMenuScreen : BaseMenu
         if (TopIs(MenuType.CustomizationScreen)) return;
         MenuSounds.Play(MenuSounds.IconSelection);
         SetButtonsActiveState(MenuType.CustomizationScreen);
-        menuController?.ShowMenu(MenuType.CustomizationScreen, "PreviousMenu");
+        OpenTab(MenuType.CustomizationScreen, "PreviousMenu");
     }
 
     /// <summary>
@@ -124,7 +172,7 @@ public sealed class MainMenuScreen : BaseMenu
             return;
         }
         SetButtonsActiveState(MenuType.Leaderboard);
-        menuController.ShowMenu(MenuType.Leaderboard, "PreviousMenu");
+        OpenTab(MenuType.Leaderboard, "PreviousMenu");
     }
 
     public void SettingsCallback()
@@ -132,7 +180,7 @@ public sealed class MainMenuScreen : BaseMenu
         if (TopIs(MenuType.SettingsScreen)) return;
         MenuSounds.Play(MenuSounds.IconSelection);
         SetButtonsActiveState(MenuType.SettingsScreen);
-        menuController?.ShowMenu(MenuType.SettingsScreen, "PreviousMenu");
+        OpenTab(MenuType.SettingsScreen, "PreviousMenu");
     }
 
     /// <summary>The Shop tab (false) or a wallet counter's more-currency button (true), which shows the end of the list.</summary>
@@ -143,7 +191,7 @@ public sealed class MainMenuScreen : BaseMenu
             if (!hud) return;
             menuController!.GetShopScreen()?.SetScrollPosition(0f);
         }
-        else menuController?.ShowMenu(MenuType.ShopScreen, hud ? ShopScreen.FromHudArgument : "PreviousMenu");
+        else OpenTab(MenuType.ShopScreen, hud ? ShopScreen.FromHudArgument : "PreviousMenu");
         SetButtonsActiveState(MenuType.ShopScreen);
         MenuSounds.Play(MenuSounds.IconSelection);
     }
@@ -154,7 +202,12 @@ public sealed class MainMenuScreen : BaseMenu
     {
         MenuSounds.Play(MenuSounds.ButtonTap);
         int rank = (player ?? GameManager.instance?.profileManager ?? PlayerProfileManager.instance)?.GetPlayerRank() ?? 1;
-        return MinigamesLibrary.IsMiniGameUnlocked(game, rank);
+        if (MinigamesLibrary.IsMiniGameUnlocked(game, rank)) return true;
+        // A locked tile answers the tap: its padlock shakes and the rank it needs swells.
+        var tiles = gameObject.GetComponentsInChildren<MinigameMenuItem>(includeInactive: true);
+        for (int i = 0; i < tiles.Count; i++)
+            if (tiles[i].gameType == game) tiles[i].ShowLocked();
+        return false;
     }
 
     /// <summary>Floor Is Lava's tile.</summary>

@@ -56,6 +56,7 @@ public static class MenuCharacters
         var go = new GameObject(name, parent, isUI: true);
         ((RectTransform)go.transform).Place(Anchors.Center, Vector2.Zero, size);
         var view = go.AddComponent<RigView>();
+        Services.HostBubbleKeepOut.On(view);
         var a = library?.art ?? Art;
         if (a == null || library == null) return view;
         var holder = new GameObject("Rig", go.transform);

@@ -28,6 +28,9 @@ public sealed class MenuController : Component
     /// </summary>
     public Transform? overlayLayer;
 
+    /// <summary>Raised after every change of the stack (a menu shown, Back, the stack cleared), e.g. for the tab bar's highlight.</summary>
+    public event Action? stackChanged;
+
     protected override void Start()
     {
         instance = this;
@@ -76,6 +79,7 @@ public sealed class MenuController : Component
         }
         EnableMenu(menu, arguments);
         currentMenus.Add(menu);
+        stackChanged?.Invoke();
     }
 
     /// <summary>Closes the top menu; the one below it opens again (or, when already shown, is refreshed).</summary>
@@ -84,6 +88,17 @@ public sealed class MenuController : Component
         if (currentMenus.Count == 0) return;
         if (currentMenus.Count >= 2) EnablePreviousMenu();
         DisablePreviousMenu();
+        stackChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Closes every menu above the lowest one without re-opening those in between: a tab's screen then
+    /// replaces the one open before it instead of stacking over it, so Back always leads home.
+    /// </summary>
+    public void CloseAllAboveBase()
+    {
+        while (currentMenus.Count > 1) DisablePreviousMenu();
+        if (currentMenus.Count == 1 && !currentMenus[0].gameObject.activeSelf) EnableMenu(currentMenus[0], "");
     }
 
     public bool IsOnTop(MenuType type) => currentMenus[^1].Type == type;
@@ -113,6 +128,7 @@ public sealed class MenuController : Component
     {
         for (int i = 0; i < currentMenus.Count; i++) DisableMenu(currentMenus[i]);
         currentMenus.Clear();
+        stackChanged?.Invoke();
     }
 
     /// <summary>Opens an inactive menu with its animation; an active one is only refreshed. Either way it comes to the front.</summary>

@@ -9,7 +9,8 @@ namespace TavroParty.Menus;
 /// The web pages the menus open: privacy policy, terms of service, the game's store page and the ad
 /// network's privacy page. They are settings of the build (the settings file beside the store); each must
 /// be an absolute http or https address, and one that is not is refused with a log line naming its key,
-/// leaving the built-in address in use.
+/// leaving the built-in one in use. The privacy policy and the terms are built in as pages of the game
+/// (empty address): a configured address opens in the browser instead.
 /// </summary>
 public sealed class MenuLinks
 {
@@ -18,8 +19,10 @@ public sealed class MenuLinks
     public const string StorePageKey = "storePageUrl";
     public const string AdNetworkPrivacyKey = "adNetworkPrivacyUrl";
 
-    public const string DefaultPrivacyPolicy = "https://tavroparty.example/privacy";
-    public const string DefaultTermsOfService = "https://tavroparty.example/terms";
+    /// <summary>Empty: the game's own page (<see cref="PolicyTexts"/>).</summary>
+    public const string DefaultPrivacyPolicy = "";
+    public const string DefaultTermsOfService = "";
+    public const string CannotOpenText = "Your browser could not be opened. The page is at ";
     public const string DefaultStorePage = "https://tavroparty.example/store";
     public const string DefaultAdNetworkPrivacy = "https://tavroparty.example/ads-privacy";
 
@@ -56,4 +59,19 @@ public sealed class MenuLinks
 
     /// <summary>Opens a page in the browser through the device; false when it could not be opened.</summary>
     public static bool Open(string url) => GameManager.device.OpenUrl(url);
+
+    /// <summary>
+    /// A policy page: the game's own text when no address is configured; otherwise the address in the
+    /// browser, and when that fails a pop-up saying so, with the address to type in by hand.
+    /// </summary>
+    public static void ShowPage(string url, string title, string text)
+    {
+        var popups = UIHelper.instance;
+        if (url.Length == 0)
+        {
+            popups?.ShowDocument(title, text);
+            return;
+        }
+        if (!Open(url)) popups?.CreateSingleButtonPopup(CannotOpenText + url, "Ok", TavroImages.Worried, null);
+    }
 }

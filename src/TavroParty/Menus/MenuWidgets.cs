@@ -104,7 +104,7 @@ public static class MenuWidgets
     public static Image Shade(Transform parent, string name = "Shade")
     {
         var shade = UIBuilder.Panel(parent, name, Dim);
-        return shade;
+        return Services.HostBubbleShade.On(shade);
     }
 
     /// <summary>A user-interface element with a fixed size at an anchor point of its parent.</summary>

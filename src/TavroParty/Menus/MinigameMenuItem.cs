@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using TavroParty.Core;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Rendering;
@@ -32,8 +34,41 @@ public sealed class MinigameMenuItem : Component
 
     /// <summary>Whether the tile blocks play (rank too low, or coming soon), as last worked out.</summary>
     [NonCopied] public bool isBlocked;
+    /// <summary>The big padlock over the tile's picture, shaken when a locked tile is tapped.</summary>
+    public RectTransform? lockIcon;
+    public const float ShakeSeconds = 0.5f;
+
+    /// <summary>A locked tile was tapped and is saying so now.</summary>
+    [NonCopied] public bool isShaking;
+    [NonCopied] private TavroParty.Engine.Sequences.Sequence? shake;
 
     protected override void Start() => UpdateStatus();
+
+    /// <summary>A tap on a blocked tile: the padlock shakes and the rank it needs swells, so the tap visibly answers.</summary>
+    public void ShowLocked()
+    {
+        if (!isBlocked) return;
+        if (lockedText != null) lockedText.gameObject.SetActive(true);
+        StopSequence(shake);
+        shake = StartSequence(Shake());
+    }
+
+    private IEnumerator Shake()
+    {
+        isShaking = true;
+        bool calm = Services.MotionSettings.reduced;
+        for (float t = 0f; t < ShakeSeconds; t += TavroParty.Engine.Timing.Time.unscaledDeltaTime)
+        {
+            float k = t / ShakeSeconds;
+            if (lockIcon != null) lockIcon.localRotation = calm ? 0f : MathF.Sin(t * 45f) * 14f * (1f - k);
+            float grow = 1f + (calm ? 0.12f : 0.25f) * MathF.Sin(MathF.PI * k);
+            if (lockedText != null) lockedText.transform.localScale = new Vector3(grow, grow, 1f);
+            yield return null;
+        }
+        if (lockIcon != null) lockIcon.localRotation = 0f;
+        if (lockedText != null) lockedText.transform.localScale = Vector3.One;
+        isShaking = false;
+    }
 
     public void UpdateStatus()
     {

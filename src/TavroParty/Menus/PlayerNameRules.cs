@@ -8,8 +8,8 @@ namespace TavroParty.Menus;
 /// What a player name may be: 1 to <see cref="MaxLength"/> letters once the spaces around it are trimmed,
 /// with no control or invisible formatting characters (which could hide or reorder text on other players'
 /// leaderboards) and no angle brackets (which text styling would read as markup). A refused name comes
-/// with the reason to show the player. A name must also be drawable in the game's font, or other players
-/// would see blanks.
+/// with the reason to show the player. A name must also be drawable in the name font (Latin with its
+/// extensions, Greek, Cyrillic: <see cref="PlayerNameFont"/>), or other players would see blanks.
 /// </summary>
 public static class PlayerNameRules
 {
@@ -19,11 +19,11 @@ public static class PlayerNameRules
     public const string TooLongReason = "Names can be at most 16 letters long.";
     public const string ControlReason = "Names can't contain hidden or control characters.";
     public const string MarkupReason = "Names can't contain < or >.";
-    public const string GlyphReason = "Names can only use letters the game can show.";
+    public const string GlyphReason = "The game can't show some of these letters. Use Latin, Greek or Cyrillic letters.";
 
     /// <summary>True with the trimmed name when it may be used; false with the reason otherwise.</summary>
     public static bool Validate(string? raw, out string name, out string reason) =>
-        Validate(raw, UIFonts.Default?.Largest, out name, out reason);
+        Validate(raw, PlayerNameFont.Set?.Largest ?? UIFonts.Default?.Largest, out name, out reason);
 
     /// <summary>As <see cref="Validate(string?, out string, out string)"/>, checking the letters against <paramref name="font"/> (none: not checked).</summary>
     public static bool Validate(string? raw, FontAtlas? font, out string name, out string reason)

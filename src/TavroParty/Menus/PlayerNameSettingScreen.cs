@@ -31,6 +31,7 @@ public sealed class PlayerNameSettingScreen : BaseMenu
     {
         base.Enable(arguments);
         var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
+        if (inputField?.textComponent != null) PlayerNameFont.Use(inputField.textComponent);
         inputField?.SetTextWithoutNotify(profile?.GetPlayerName() ?? "");
         ShowReason("");
         inputField?.Focus();
@@ -56,6 +57,8 @@ public sealed class PlayerNameSettingScreen : BaseMenu
         if (!PlayerNameRules.Validate(playerName, out var name, out var reason))
         {
             ShowReason(reason);
+            // The player mends the name where they typed it.
+            inputField?.Focus();
             return;
         }
         var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
@@ -63,6 +66,12 @@ public sealed class PlayerNameSettingScreen : BaseMenu
         MenuServices.playerRenamed?.Invoke(name);
         ShowReason("");
         menuController?.BackButtonCallback("PreviousMenu");
+    }
+
+    /// <summary>A new keystroke answers the last refusal: its reason goes away.</summary>
+    public void HandleTyping(string text)
+    {
+        if (reasonText != null && reasonText.text.Length > 0) ShowReason("");
     }
 
     private void ShowReason(string reason)

@@ -43,6 +43,7 @@ public static class PopupLayout
         BuildRateUs(root, helper);
         BuildCustomizeIntro(root, helper);
         BuildLeaderboardRewards(root, helper);
+        BuildDocument(root, helper);
         return helper;
     }
 
@@ -54,6 +55,7 @@ public static class PopupLayout
         var holder = UIBuilder.Element(shade.transform, "CardHolder");
         holder.Place(Anchors.Center, cardOffset, cardSize);
         holder.gameObject.AddComponent<PopupPop>();
+        Services.HostBubbleKeepOut.On(holder);
         var card = MenuWidgets.Card(holder, "Card", cardSize);
         card.rectTransform.Stretch();
         popup.SetActive(false);
@@ -68,7 +70,8 @@ public static class PopupLayout
         host.rectTransform.Place(Anchors.Top, new Vector2(0f, aboveCard), new Vector2(size, size), new Vector2(0.5f, 0f));
         // Behind the card, so he peeks over its top edge.
         host.transform.SetAsFirstSibling();
-        return host;
+        // Part of the pop-up, though outside its card: the speech bubble keeps off him too.
+        return Services.HostBubbleKeepOut.On(host);
     }
 
     public static string PoseArt(TavroImages pose) => pose switch
@@ -165,6 +168,31 @@ public static class PopupLayout
         rate.rectTransform.Place(Anchors.Bottom, new Vector2(0f, 250f), new Vector2(560f, 150f));
         var no = MenuWidgets.Button(card, "NoThanksButton", "No thanks", MenuArt.ButtonGrey, helper.RatePopupNoThanksCallBack, new Vector2(460f, 130f), 54f);
         no.rectTransform.Place(Anchors.Bottom, new Vector2(0f, 95f), new Vector2(460f, 130f));
+    }
+
+    /// <summary>A page of text to read (the privacy policy, the terms): a title, the text scrolling in a window, and a way out.</summary>
+    private static void BuildDocument(Transform root, UIHelper helper)
+    {
+        var card = Frame(root, "DocumentPage", new Vector2(960f, 1500f), new Vector2(0f, -60f), out var popup);
+        helper.documentPage = popup;
+        var title = MenuWidgets.Text(card, "Title", "", 76f);
+        title.wrap = false;
+        title.rectTransform.Place(Anchors.Top, new Vector2(0f, -70f), new Vector2(760f, 100f));
+        helper.documentTitle = title;
+        var pad = UIHelper.DocumentPadding;
+        var scroll = UIBuilder.ScrollList(card, "Scroll", padding: new Insets(pad, pad, pad, pad));
+        scroll.rectTransform.Place(Anchors.Top, new Vector2(0f, -140f), new Vector2(840f, 1130f), Anchors.Top);
+        var body = MenuWidgets.Text(scroll.content!, "Text", "", UIHelper.DocumentFontSize, MenuWidgets.Ink, Alignment.TopLeft);
+        body.autoSize = false;
+        body.fontSize = UIHelper.DocumentFontSize;
+        body.wrap = true;
+        body.gameObject.AddComponent<LayoutElement>();
+        helper.documentText = body;
+        helper.documentScroll = scroll;
+        var ok = MenuWidgets.Button(card, "OkButton", "Ok", MenuArt.ButtonGreen, helper.CloseDocument, new Vector2(400f, 140f), 62f);
+        ok.rectTransform.Place(Anchors.Bottom, new Vector2(0f, 100f), new Vector2(400f, 140f));
+        var close = MenuWidgets.IconButton(card, "CloseButton", MenuArt.IconClose, helper.CloseDocument, new Vector2(110f, 110f), MenuArt.ButtonRed, 0.6f);
+        close.rectTransform.Place(Anchors.TopRight, new Vector2(10f, 10f), new Vector2(110f, 110f), new Vector2(0.7f, 0.7f));
     }
 
     private static void BuildCustomizeIntro(Transform root, UIHelper helper)

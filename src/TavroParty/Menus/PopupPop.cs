@@ -23,7 +23,7 @@ public sealed class PopupPop : Component
         float t = 0f;
         while (t < 1f)
         {
-            float s = startScale + (1f - startScale) * MyMath.EaseOutElastic(t);
+            float s = startScale + (1f - startScale) * Services.MotionSettings.FlyIn(t);
             transform.localScale = new Vector3(s, s, 1f);
             yield return null;
             t += Time.unscaledDeltaTime / seconds;

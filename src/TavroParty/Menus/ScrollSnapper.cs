@@ -7,8 +7,9 @@ namespace TavroParty.Menus;
 /// <summary>
 /// Makes a horizontal scroll strip settle on whole pages. The strip's normalised position runs from 0
 /// (first page) to 1 (last page); page i sits at i ÷ (pages − 1). While the finger drags, the target page
-/// follows the finger; once released and slower than <see cref="velocityCutoff"/>, the strip eases onto the
-/// nearest page. A strip of one page stays at its start.
+/// follows the finger; when it lifts, the strip eases at once onto the nearest page, or, after a flick faster
+/// than <see cref="flickSpeed"/>, onto the next page the flick points at: it never coasts on with items
+/// cut off, and is settled within a third of a second. A strip of one page stays at its start.
 /// </summary>
 public sealed class ScrollSnapper : Component
 {
@@ -17,6 +18,8 @@ public sealed class ScrollSnapper : Component
     public RectTransform? scrollviewContent;
     public float snapSpeed = 30f;
     public float velocityCutoff = 30f;
+    /// <summary>Release speed (canvas units a second) from which a lifted finger counts as a flick to the next page.</summary>
+    public float flickSpeed = 400f;
     public int numElements = 5;
     public bool isDragging;
     public bool startLerping;
@@ -73,6 +76,22 @@ public sealed class ScrollSnapper : Component
     {
         isDragging = false;
         startLerping = false;
+        var strip = myScrollRect;
+        if (strip == null) return;
+        int page = NearestPage();
+        float speed = strip.velocity.X;
+        if (numElements > 1 && MathF.Abs(speed) >= flickSpeed)
+        {
+            // The content moving left shows later pages.
+            float exact = strip.horizontalNormalizedPosition * (numElements - 1);
+            page = speed < 0f ? (int)MathF.Floor(exact) + 1 : (int)MathF.Ceiling(exact) - 1;
+            page = Math.Clamp(page, 0, numElements - 1);
+        }
+        elementIndexToSnapTo = page;
+        SetWantedPosition();
+        currentPosition = strip.horizontalNormalizedPosition;
+        strip.StopMovement();
+        startLerping = true;
     }
 
     /// <summary>The page nearest the strip's position.</summary>

@@ -20,6 +20,9 @@ public sealed class SettingsScreen : BaseMenu
     public GameObject? vibrationOff, panelHolder;
     /// <summary>Shows the player's current name.</summary>
     public Label? playerNameText;
+    public VolumeSlider? musicSlider, effectsSlider;
+    /// <summary>Off overlay of the calm-motion switch; shown while motion is full.</summary>
+    public GameObject? reducedMotionButtonOff;
 
     public SettingsScreen()
     {
@@ -37,6 +40,9 @@ public sealed class SettingsScreen : BaseMenu
         var profile = Profile;
         soundButtonOff?.SetActive(profile?.GetIsAudioMute() ?? false);
         vibrationsButtonOff?.SetActive(profile?.GetIsVibrationMute() ?? false);
+        reducedMotionButtonOff?.SetActive(!(profile?.GetReducedMotion() ?? false));
+        if (musicSlider != null) musicSlider.value = profile?.GetMusicVolume() ?? PlayerProfileManager.FullVolume;
+        if (effectsSlider != null) effectsSlider.value = profile?.GetEffectsVolume() ?? PlayerProfileManager.FullVolume;
         if (adsPrivacyButton != null) adsPrivacyButton.interactable = true;
         adsPrivacyButtonTextEnabled?.SetActive(true);
         adsPrivacyButtonTextDisabled?.SetActive(false);
@@ -45,7 +51,7 @@ public sealed class SettingsScreen : BaseMenu
     /// <summary>Refreshed when the name pop-up above it closes.</summary>
     public override void UpdateValues()
     {
-        if (playerNameText != null) playerNameText.text = Profile?.GetPlayerName() ?? "";
+        if (playerNameText != null) PlayerNameFont.Use(playerNameText).text = Profile?.GetPlayerName() ?? "";
     }
 
     public override void Disable() => base.Disable();
@@ -68,6 +74,32 @@ public sealed class SettingsScreen : BaseMenu
         else AudioManager.instance?.ResumeAllSounds();
     }
 
+    /// <summary>A new music volume: stored and heard at once (muting still silences everything).</summary>
+    public void MusicVolumeChanged(int percent)
+    {
+        Profile?.SetMusicVolume(percent);
+        AudioManager.instance?.ApplyVolumes();
+    }
+
+    /// <summary>A new effects volume (the host's voice too): stored, heard at once, with a tap to hear it by.</summary>
+    public void EffectsVolumeChanged(int percent)
+    {
+        Profile?.SetEffectsVolume(percent);
+        AudioManager.instance?.ApplyVolumes();
+        MenuSounds.Play(MenuSounds.ButtonTap);
+    }
+
+    public void ReducedMotionButtonCallback()
+    {
+        MenuSounds.Play(MenuSounds.ButtonTap);
+        var profile = Profile;
+        if (profile == null) return;
+        bool calm = !profile.GetReducedMotion();
+        profile.SetReducedMotion(calm);
+        MotionSettings.Apply(calm);
+        reducedMotionButtonOff?.SetActive(!calm);
+    }
+
     public void VibrationsButtonCallback()
     {
         MenuSounds.Play(MenuSounds.ButtonTap);
@@ -81,13 +113,13 @@ public sealed class SettingsScreen : BaseMenu
     public void PrivacyPolicyButtonCallback()
     {
         MenuSounds.Play(MenuSounds.ButtonTap);
-        MenuLinks.Open(MenuLinks.current.privacyPolicyUrl);
+        MenuLinks.ShowPage(MenuLinks.current.privacyPolicyUrl, PolicyTexts.PrivacyTitle, PolicyTexts.Privacy);
     }
 
     public void TOSButtonCallback()
     {
         MenuSounds.Play(MenuSounds.ButtonTap);
-        MenuLinks.Open(MenuLinks.current.termsOfServiceUrl);
+        MenuLinks.ShowPage(MenuLinks.current.termsOfServiceUrl, PolicyTexts.TermsTitle, PolicyTexts.Terms);
     }
 
     public void AdsPrivacyButtonCallback()

@@ -64,7 +64,7 @@ public static class ShopLayout
         word.wrap = false;
         word.rectTransform.Place(Anchors.Center, new Vector2(-10f, -50f), new Vector2(300f, 70f));
 
-        var buy = MenuWidgets.Button(card.transform, "BuyButton", bundle.diamonds.ToString(CultureInfo.InvariantCulture), MenuArt.ButtonGreen, null, new Vector2(280f, 150f), 72f, MenuArt.IconDiamond);
+        var buy = MenuWidgets.Button(card.transform, "BuyButton", CurrencyFormat.Format(bundle.diamonds), MenuArt.ButtonGreen, null, new Vector2(280f, 150f), 72f, MenuArt.IconDiamond);
         buy.rectTransform.Place(Anchors.Right, new Vector2(-175f, 0f), new Vector2(280f, 150f));
         var item = buy.gameObject.AddComponent<ShopSoftItem>();
         item.softProductID = bundle.key;

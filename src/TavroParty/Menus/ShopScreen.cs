@@ -133,7 +133,7 @@ public sealed class ShopScreen : BaseMenu
             hud.SetPremiumCurrency(wallet.GetPremiumCurrency());
             hud.UpdateCash(oldBucks, wallet.GetStandardCurrency());
         }
-        UIHelper.instance?.CreateSingleButtonPopup(bundle.bucks.ToString(System.Globalization.CultureInfo.InvariantCulture) + BucksAddedText, "Ok", TavroImages.HappyWithBucks, null);
+        UIHelper.instance?.CreateSingleButtonPopup(CurrencyFormat.Format(bundle.bucks) + BucksAddedText, "Ok", TavroImages.HappyWithBucks, null);
         MenuSounds.Play(MenuSounds.IAPBought);
         AnalyticsManager.instance?.LogCustomEvent(bundle.analyticsEvent);
     }

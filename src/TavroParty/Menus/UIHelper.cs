@@ -44,6 +44,13 @@ public sealed class UIHelper : Component
 
     public GameObject? loader;
     public GameObject? adPersonalization;
+    /// <summary>The page of text (privacy policy, terms) shown in the game.</summary>
+    public GameObject? documentPage;
+    public Label? documentTitle;
+    public Label? documentText;
+    public ScrollRect? documentScroll;
+    public const float DocumentFontSize = 40f;
+    public const float DocumentPadding = 10f;
     public GameObject? rateUsPopup;
     public GameObject? customizeIntroPopup;
     /// <summary>The weekly rewards pop-up; its content belongs to the leaderboard rewards.</summary>
@@ -60,7 +67,7 @@ public sealed class UIHelper : Component
 
     /// <summary>Any message or prompt is on screen (the loader included), so the screens beneath leave the back key alone.</summary>
     public bool isAnyPopupShown =>
-        IsShown(singleButtonPopup) || IsShown(popup) || IsShown(loader) || IsShown(adPersonalization)
+        IsShown(singleButtonPopup) || IsShown(popup) || IsShown(loader) || IsShown(adPersonalization) || IsShown(documentPage)
         || IsShown(rateUsPopup) || IsShown(customizeIntroPopup) || IsShown(leaderboardRewardsPopup);
 
     private static bool IsShown(GameObject? go) => go != null && !go.IsDestroyed && go.activeSelf;
@@ -89,10 +96,42 @@ public sealed class UIHelper : Component
         if (IsShown(singleButtonPopup)) { gate.TryTake(); singlePopUpButtonCallback(); }
         else if (IsShown(rateUsPopup)) { gate.TryTake(); RatePopupNoThanksCallBack(); }
         else if (IsShown(customizeIntroPopup)) { gate.TryTake(); CloseCustomizeIntroCallback(); }
+        else if (IsShown(adPersonalization)) { gate.TryTake(); AdPersonalizationDisagreeCallback(); }
+        else if (IsShown(documentPage)) { gate.TryTake(); CloseDocument(); }
         else if (isAnyPopupShown) gate.TryTake();
     }
 
     private PlayerProfileManager? Profile => player != null && !player.IsDestroyed ? player : player = PlayerProfileManager.instance;
+
+    // ---- a page to read ----
+
+    /// <summary>Shows a page of text scrolled to its top; Ok, the close button or the back key closes it.</summary>
+    public void ShowDocument(string titleText, string text)
+    {
+        Show(documentPage);
+        if (documentTitle != null) documentTitle.text = titleText;
+        if (documentText != null)
+        {
+            documentText.text = text;
+            // The text's own height, so the window scrolls to its very end.
+            var fonts = documentText.font ?? Engine.UI.UIFonts.Default;
+            // The window's width less its padding: the text may not have been laid out yet.
+            float width = documentScroll != null ? documentScroll.rectTransform.width - DocumentPadding * 2f : documentText.rectTransform.width;
+            if (fonts != null && width > 0f && documentText.GetComponent<LayoutElement>() is { } element)
+                element.preferredHeight = fonts.Layout(text, DocumentFontSize, width, wrap: true).Height + 20f;
+        }
+        if (documentScroll != null)
+        {
+            documentScroll.StopMovement();
+            documentScroll.verticalNormalizedPosition = 1f;
+        }
+    }
+
+    public void CloseDocument()
+    {
+        MenuSounds.Play(MenuSounds.ButtonTap);
+        Hide(documentPage);
+    }
 
     // ---- single-button message ----
 

@@ -188,6 +188,7 @@ public static class FloorIsLavaScene
 
         // Both ways to continue are offered together, each giving 7.5 seconds back.
         set.bonusSecondsText.text = "+7.5";
+        set.bonusSecondsText.transform.parent!.gameObject.SetActive(true);
         var card = set.bonusScreen.transform.Find("Card");
         card?.Find("Pitch")?.gameObject.SetActive(false);
         (card?.Find("CountdownRing") as RectTransform)?.Place(Anchors.Top, new Vector2(0f, -210f), new Vector2(300f, 300f));

@@ -270,9 +270,9 @@ public static class FoodOrNotFoodScene
         timer.timerOverlay = face;
         timer.animator = clockAnimator;
 
-        pause = RoundUI.IconButton(hud, "PauseButton", RoundArt.IconPause, null, 130f);
+        pause = RoundBackKey.On(RoundUI.IconButton(hud, "PauseButton", RoundArt.IconPause, null, 130f));
         pause.At(Anchors.TopRight, new Vector2(-30f, -50f), new Vector2(130f, 130f));
-        unpause = RoundUI.IconButton(hud, "UnpauseButton", RoundArt.IconPlay, null, 130f);
+        unpause = RoundBackKey.On(RoundUI.IconButton(hud, "UnpauseButton", RoundArt.IconPlay, null, 130f));
         unpause.At(Anchors.TopRight, new Vector2(-30f, -50f), new Vector2(130f, 130f));
 
         var shadow = UIBuilder.AutoLabel(hud, "RemainingTimerShadow", "", 60f, 300f, Ink.WithAlpha(0.7f));

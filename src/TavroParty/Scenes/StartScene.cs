@@ -28,6 +28,8 @@ public static class StartScene
         BuildOnline();
         BuildSplash();
         HostSpeechBubble.Create();
+        // Drawn during the splash on a worker thread, for the name screens.
+        Menus.PlayerNameFont.Prepare();
     }
 
     private static void BuildRoot()

@@ -124,6 +124,17 @@ public sealed class AudioManager : Component
         bool muted = IsMuted;
         SetSoundEffectsActive(!muted);
         SetMusicActive(!muted);
+        ApplyVolumes();
+    }
+
+    /// <summary>The profile's music and effects volumes on the mixer's buses (the host's voice goes with the effects); muting still silences everything.</summary>
+    public void ApplyVolumes()
+    {
+        if (isInert || PlayerProfileManager.instance is not { } profile) return;
+        musicVolume = profile.GetMusicVolume() / (float)PlayerProfileManager.FullVolume;
+        float effects = profile.GetEffectsVolume() / (float)PlayerProfileManager.FullVolume;
+        effectsVolume = effects;
+        voiceVolume = effects;
     }
 
     protected override void Update()

@@ -10,9 +10,12 @@ namespace TavroParty.Services;
 
 /// <summary>
 /// Shows what Tavro says: when one of his voice lines plays, his round picture and the line's words in a
-/// speech bubble, for two to three seconds (a little longer than the line). It sits in the first free
-/// band from the top of the screen, below the counters, that covers no usable button, moves when a button
-/// appears under it, and never takes a tap itself. It lives across scene loads on its own canvas.
+/// speech bubble, for two to three seconds (a little longer than the line). It takes the first place, from
+/// just below the counters downwards, that covers nothing the player must see: no usable button, no title
+/// or big number, nothing marked <see cref="HostBubbleKeepOut"/> (modal cards, score boards, the character,
+/// a won item). The full bubble first, then narrower and lower ones, down to a caption strip; on a screen
+/// with no such place the words stay hidden (the line is still heard). It moves as soon as its screen
+/// changes under it, never takes a tap itself, and lives across scene loads on its own canvas.
 /// </summary>
 public sealed class HostSpeechBubble : Component
 {
@@ -29,12 +32,12 @@ public sealed class HostSpeechBubble : Component
 
     private const float FadeInSeconds = 0.15f;
     private const float FadeOutSeconds = 0.25f;
-    // Every frame while shown: a screen that flies in under the bubble must not stay covered even briefly.
-    private const float RecheckSeconds = 0f;
-    private const float ScanStep = 30f;
-    private const float Margin = 16f;
+    private const float ScanStep = 10f;
+    private const float Margin = 12f;
     private const float CanvasWidth = 1080f;
     private const float CanvasHeight = 1920f;
+    /// <summary>Text drawn at least this big is a title or a score the player reads.</summary>
+    public const float BigTextSize = 44f;
 
     public static HostSpeechBubble? instance { get; internal set; }
 
@@ -50,10 +53,17 @@ public sealed class HostSpeechBubble : Component
     public float shownFor { get; private set; }
     public float timeLeft { get; private set; }
 
+    /// <summary>Whether the words found a free place on the screen shown now.</summary>
+    public bool placed { get; private set; }
+
     private readonly Action<string> onVoiceLine;
     private AudioManager? listeningTo;
-    private float sinceRecheck;
     private readonly Vector2[] corners = new Vector2[4];
+    private readonly List<RectF> keepOut = new();
+    private int keepOutCountAtPlace = -1;
+    private float sinceSettle;
+    private const float SettleSeconds = 0.3f;
+    private UISprite? fullSprite, stripSprite;
 
     public HostSpeechBubble() => onVoiceLine = Show;
 
@@ -70,21 +80,17 @@ public sealed class HostSpeechBubble : Component
         group.blocksRaycasts = false;
         group.interactable = false;
 
-        var bubbleSprite = new UISprite(TextureLibrary.LoadFit(BubbleArt, 400, 300), new Insets(130f, 50f, 50f, 120f));
+        var texture = TextureLibrary.LoadFit(BubbleArt, 400, 300);
+        var bubbleSprite = new UISprite(texture, new Insets(130f, 50f, 50f, 120f));
         var bubble = UIBuilder.Image(panel, "Bubble", bubbleSprite, new Vector2(830f, 270f));
         bubble.type = ImageType.Sliced;
         bubble.raycastTarget = false;
-        // Beside the picture, stretching with the panel so a narrow bubble still holds its words.
-        bubble.rectTransform.Stretch(left: Size.X - 830f, bottom: 0f, right: 0f, top: Size.Y - 270f);
 
         var avatar = UIBuilder.Image(panel, "Avatar", new UISprite(TextureLibrary.LoadFit(AvatarArt, 220, 220)), new Vector2(220f, 220f));
         avatar.preserveAspect = true;
         avatar.raycastTarget = false;
-        avatar.rectTransform.Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(220f, 220f), Vector2.Zero);
 
-        // The bubble's body is its upper part; the lower border holds the tail that points at Tavro.
         var label = UIBuilder.AutoLabel(bubble.transform, "Words", "", 30f, 60f, Color.FromHex("#2B1B3D"));
-        label.rectTransform.Stretch(44f, 86f, 40f, 22f);
         label.raycastTarget = false;
 
         var component = canvas.gameObject.AddComponent<HostSpeechBubble>();
@@ -93,6 +99,10 @@ public sealed class HostSpeechBubble : Component
         component.avatar = avatar;
         component.bubble = bubble;
         component.words = label;
+        component.fullSprite = bubbleSprite;
+        // The same art with its border drawn at 40 %, for the low shapes.
+        component.stripSprite = new UISprite(texture, new Insets(130f, 50f, 50f, 120f), 2.5f);
+        component.Shape(Size.X, Size.Y);
         panelObject.SetActive(false);
         return component;
     }
@@ -126,8 +136,6 @@ public sealed class HostSpeechBubble : Component
         words.text = text;
         shownFor = DisplaySeconds(lineName);
         timeLeft = shownFor;
-        sinceRecheck = 0;
-        panel.gameObject.SetActive(true);
         Place();
         Animate();
     }
@@ -136,6 +144,7 @@ public sealed class HostSpeechBubble : Component
     {
         currentLine = null;
         timeLeft = 0;
+        placed = false;
         if (panel != null) panel.gameObject.SetActive(false);
     }
 
@@ -151,12 +160,11 @@ public sealed class HostSpeechBubble : Component
             Hide();
             return;
         }
-        sinceRecheck += dt;
-        if (sinceRecheck >= RecheckSeconds)
-        {
-            sinceRecheck = 0;
-            if (Overlap(CanvasRect()) > 0) Place();
-        }
+        // Every frame: a screen or pop-up that opens, closes or flies in under the bubble must not stay covered.
+        CollectKeepOut();
+        sinceSettle += dt;
+        // Now and then the best place is looked for again: a card that popped in past its size has settled.
+        if (!placed || keepOut.Count != keepOutCountAtPlace || sinceSettle >= SettleSeconds || Covers(CanvasRect())) Place(collect: false);
         Animate();
     }
 
@@ -170,7 +178,14 @@ public sealed class HostSpeechBubble : Component
     }
 
     /// <summary>The bubble's rectangle on the canvas now (x, y of the lower-left corner, width, height).</summary>
-    public RectF CanvasRect() => PanelRect(panel.anchoredPosition.X, panel.anchoredPosition.Y, panel.sizeDelta.X);
+    public RectF CanvasRect() => PanelRect(panel.anchoredPosition.X, panel.anchoredPosition.Y, panel.sizeDelta.X, panel.sizeDelta.Y);
+
+    /// <summary>What the bubble keeps clear of on the screen shown now, as canvas rectangles.</summary>
+    public IReadOnlyList<RectF> KeepOutAreas()
+    {
+        CollectKeepOut();
+        return keepOut;
+    }
 
     private void Listen()
     {
@@ -186,99 +201,159 @@ public sealed class HostSpeechBubble : Component
         float shown = shownFor - timeLeft;
         float alpha = Math.Min(1f, Math.Min(shown / FadeInSeconds, timeLeft / FadeOutSeconds));
         group.alpha = Math.Clamp(alpha, 0f, 1f);
+        // Grows from its own centre: the pop stays inside the free place it was given.
         float pop = 0.9f + 0.1f * Math.Min(1f, shown / FadeInSeconds);
         panel.localScale = new Vector3(pop, pop, 1f);
     }
 
-    /// <summary>
-    /// From just below the counters downwards, the first place where the bubble covers no button (and, when
-    /// it can, no title): the full-width bubble first, then a narrower one on the left or the right of the
-    /// screen, since dense screens (settings rows) leave no full-width gap. Else the least covered place.
-    /// </summary>
-    private void Place()
+    /// <summary>Where the bubble may sit, best first: (width, height); each is tried from the top down.</summary>
+    private static readonly Vector2[] Shapes =
     {
-        float top = CanvasHeight - ReservedTop - Size.Y / 2f;
-        float bottom = Size.Y / 2f + Margin;
-        float bestX = CanvasWidth / 2f, bestY = top, bestWidth = Size.X, bestOverlap = float.MaxValue;
-        for (int layout = 0; layout < Layouts.Length && bestOverlap > 0; layout++)
-        {
-            var (centreX, width) = Layouts[layout];
-            for (float y = top; y >= bottom; y -= ScanStep)
-            {
-                float overlap = Overlap(PanelRect(centreX, y, width), includeText: true);
-                if (overlap < bestOverlap)
-                {
-                    (bestX, bestY, bestWidth, bestOverlap) = (centreX, y, width, overlap);
-                    if (overlap <= 0) break;
-                }
-            }
-        }
-        panel.anchoredPosition = new Vector2(bestX, bestY);
-        panel.sizeDelta = new Vector2(bestWidth, Size.Y);
-    }
-
-    private const float NarrowWidth = 640f;
-
-    /// <summary>Where the bubble may sit: (centre x, width), widest first.</summary>
-    private static readonly (float centreX, float width)[] Layouts =
-    {
-        (CanvasWidth / 2f, Size.X),
-        (CanvasWidth / 2f - Size.X / 2f + NarrowWidth / 2f, NarrowWidth),
-        (CanvasWidth / 2f + Size.X / 2f - NarrowWidth / 2f, NarrowWidth),
+        new(1000f, 300f),
+        new(640f, 300f),
+        new(760f, 200f),
+        new(540f, 200f),
+        new(1040f, 120f),
+        new(720f, 120f),
+        new(540f, 120f),
     };
 
-    private static RectF PanelRect(float centreX, float centreY, float width) =>
-        new(centreX - width / 2f, centreY - Size.Y / 2f, width, Size.Y);
-
-    /// <summary>Canvas area of every usable button (any widget a player can operate) that the rectangle covers.</summary>
-    // Covering a button is never acceptable; covering a title or a big number only when nothing else is free.
-    private const float ButtonWeight = 1000f;
-    private const float TitleFontSize = 64f;
-
-    private float Overlap(RectF area, bool includeText = false)
+    private void Place(bool collect = true)
     {
-        float total = 0;
+        if (collect) CollectKeepOut();
+        keepOutCountAtPlace = keepOut.Count;
+        sinceSettle = 0;
+        float top = CanvasHeight - ReservedTop;
+        for (int s = 0; s < Shapes.Length; s++)
+        {
+            var shape = Shapes[s];
+            float halfW = shape.X / 2f, halfH = shape.Y / 2f;
+            // Centred, then against the left edge, then against the right one.
+            float centre = CanvasWidth / 2f, left = Margin + halfW, right = CanvasWidth - Margin - halfW;
+            for (float y = top - halfH; y >= Margin + halfH; y -= ScanStep)
+            {
+                if (TryAt(centre, y, shape) || (left < centre - 1f && TryAt(left, y, shape)) || (right > centre + 1f && TryAt(right, y, shape)))
+                    return;
+            }
+        }
+        placed = false;
+        panel.gameObject.SetActive(false);
+    }
+
+    private bool TryAt(float centreX, float centreY, Vector2 shape)
+    {
+        if (Covers(PanelRect(centreX, centreY, shape.X, shape.Y))) return false;
+        bool wasPlaced = placed && panel.gameObject.activeSelf;
+        panel.anchoredPosition = new Vector2(centreX, centreY);
+        Shape(shape.X, shape.Y);
+        placed = true;
+        if (!wasPlaced) panel.gameObject.SetActive(true);
+        return true;
+    }
+
+    /// <summary>Lays the picture, the bubble and the words out for a panel of this size.</summary>
+    private void Shape(float width, float height)
+    {
+        if (panel.sizeDelta.X == width && panel.sizeDelta.Y == height && bubble.sprite != null) return;
+        panel.sizeDelta = new Vector2(width, height);
+        float scale = height / Size.Y;
+        float pictureSize = 220f * scale;
+        avatar.rectTransform.Place(Anchors.BottomLeft, Vector2.Zero, new Vector2(pictureSize, pictureSize), Vector2.Zero);
+        bool low = height < 250f;
+        bubble.sprite = low ? stripSprite : fullSprite;
+        float tail = low ? 120f / 2.5f : 120f;
+        float bubbleLeft = pictureSize * 0.77f;
+        // Beside the picture; the bubble's lower border holds the tail that points at Tavro.
+        bubble.rectTransform.Stretch(left: bubbleLeft, bottom: 0f, right: 0f, top: height * 0.1f);
+        words.maxSize = Math.Max(34f, 60f * Math.Min(1f, scale * 1.25f));
+        words.minSize = low ? 24f : 30f;
+        words.rectTransform.Stretch(44f * Math.Max(scale, 0.6f), tail * 0.72f, 40f * Math.Max(scale, 0.6f), 12f + 10f * scale);
+    }
+
+    private static RectF PanelRect(float centreX, float centreY, float width, float height) =>
+        new(centreX - width / 2f, centreY - height / 2f, width, height);
+
+    private bool Covers(RectF area)
+    {
+        for (int i = 0; i < keepOut.Count; i++)
+            if (Intersects(area, keepOut[i])) return true;
+        return false;
+    }
+
+    private static bool Intersects(RectF a, RectF b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>
+    /// Gathers the canvas rectangles of every shown element the bubble must not cover: usable buttons
+    /// (a tap-anywhere surface as big as the screen is not one), text drawn big, and marked elements.
+    /// </summary>
+    private void CollectKeepOut()
+    {
+        keepOut.Clear();
+        canvases.Clear();
         var scenes = World.Current.Scenes;
-        total += Overlap(area, scenes.Persistent, includeText);
+        AddCanvases(scenes.Persistent);
         var loaded = scenes.LoadedScenes;
         for (int i = 0; i < loaded.Count; i++)
-            if (!ReferenceEquals(loaded[i], scenes.Persistent)) total += Overlap(area, loaded[i], includeText);
-        return total;
+            if (!ReferenceEquals(loaded[i], scenes.Persistent)) AddCanvases(loaded[i]);
+        // In the order they are drawn, so a modal's shade can set aside what lies beneath it.
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].transform);
     }
 
-    private float Overlap(RectF area, Scene scene, bool includeText)
+    private readonly List<Canvas> canvases = new();
+
+    /// <summary>The scene's shown canvases, kept sorted by drawing order (stable: scene order among equals).</summary>
+    private void AddCanvases(Scene scene)
     {
-        float total = 0;
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i] != gameObject && roots[i].activeInHierarchy) total += Overlap(area, roots[i].transform, includeText);
-        return total;
+        {
+            var root = roots[i];
+            if (root == gameObject || !root.activeInHierarchy || root.GetComponent<Canvas>() is not { } canvas) continue;
+            int at = canvases.Count;
+            canvases.Add(canvas);
+            while (at > 0 && canvases[at - 1].sortingOrder > canvas.sortingOrder)
+            {
+                canvases[at] = canvases[at - 1];
+                at--;
+            }
+            canvases[at] = canvas;
+        }
     }
 
-    private float Overlap(RectF area, Transform node, bool includeText)
+    private const float TapSurfaceArea = CanvasWidth * CanvasHeight * 0.9f;
+
+    private void Collect(Transform node)
     {
-        float total = 0;
-        var components = node.gameObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (node is RectTransform rect)
         {
-            if (node is not RectTransform rect) break;
-            float weight;
-            if (components[i] is Selectable widget && widget.IsInteractable()) weight = ButtonWeight;
-            else if (includeText && components[i] is Label label && label.enabled && label.fontSize >= TitleFontSize && label.text.Length > 0) weight = 1f;
-            else continue;
-            rect.GetCanvasCorners(corners);
-            total += weight * Intersection(area, Bounds(corners));
+            var components = node.gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                // A modal's shade hides and blocks everything drawn before it.
+                if (component is HostBubbleShade) keepOut.Clear();
+                // What a marked element holds may reach past it (a tilted ribbon's words): its children count too.
+                else if (component is HostBubbleKeepOut) keepOut.Add(Bounds(rect));
+                else if (component is Selectable widget && widget.IsInteractable())
+                {
+                    var area = Bounds(rect);
+                    if (area.Width * area.Height < TapSurfaceArea) keepOut.Add(area);
+                }
+                else if (component is Label label && label.enabled && label.text.Length > 0 && label.color.A > 0.05f && label.fittedSize >= BigTextSize)
+                    keepOut.Add(TextBounds(rect, label));
+            }
         }
         for (int c = 0; c < node.childCount; c++)
         {
             var child = node.GetChild(c);
-            if (child.gameObject.activeSelf) total += Overlap(area, child, includeText);
+            if (child.gameObject.activeSelf) Collect(child);
         }
-        return total;
     }
 
-    private static RectF Bounds(Vector2[] corners)
+    private RectF Bounds(RectTransform rect)
     {
+        rect.GetCanvasCorners(corners);
         float minX = corners[0].X, maxX = minX, minY = corners[0].Y, maxY = minY;
         for (int i = 1; i < 4; i++)
         {
@@ -290,10 +365,14 @@ public sealed class HostSpeechBubble : Component
         return new RectF(minX, minY, maxX - minX, maxY - minY);
     }
 
-    private static float Intersection(RectF a, RectF b)
+    /// <summary>The part of a label's box its glyphs cover (a title box is often far wider than its word).</summary>
+    private RectF TextBounds(RectTransform rect, Label label)
     {
-        float w = Math.Min(a.X + a.Width, b.X + b.Width) - Math.Max(a.X, b.X);
-        float h = Math.Min(a.Y + a.Height, b.Y + b.Height) - Math.Max(a.Y, b.Y);
-        return w > 0 && h > 0 ? w * h : 0;
+        var box = Bounds(rect);
+        var local = rect.rect;
+        var text = label.textRect;
+        if (local.Width <= 0 || local.Height <= 0 || text.Width <= 0) return box;
+        float sx = box.Width / local.Width, sy = box.Height / local.Height;
+        return new RectF(box.X + (text.X - local.X) * sx, box.Y + (text.Y - local.Y) * sy, text.Width * sx, text.Height * sy);
     }
 }

@@ -98,7 +98,8 @@ public sealed class SponsorBreak : Component
         caption.At(Anchors.Bottom, new Vector2(0f, 320f), new Vector2(1000f, 80f));
         view.captionText = caption;
 
-        var close = RoundUI.IconButton(root, "CloseButton", RoundArt.IconClose, null, 130f);
+        // The back key closes the break as the close button does (no reward).
+        var close = Framework.RoundBackKey.On(RoundUI.IconButton(root, "CloseButton", RoundArt.IconClose, null, 130f));
         close.At(Anchors.TopRight, new Vector2(-40f, -40f), new Vector2(130f, 130f));
         close.onClick += view.Close;
         view.closeButton = close;

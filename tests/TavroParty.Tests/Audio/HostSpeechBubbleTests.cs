@@ -103,6 +103,20 @@ public class HostSpeechBubbleTests
     }
 
     [Fact]
+    public void Keeping_clear_of_a_screen_allocates_nothing_a_frame()
+    {
+        Launch(lineSeconds: 2.5);
+        var rows = new List<(float, float, float, float)>();
+        for (int row = 0; row < 6; row++) rows.Add((700f, 100f + row * 220f, 300f, 120f));
+        Screen(rows.ToArray());
+        game.Host.Step();
+        audio.PlaySoundEffect("VO_Welcome");
+        game.Host.Step(3);
+        Assert.True(bubble.placed);
+        Assert.Equal(0, Testing.Allocations.Steady(() => game.Host.Step(20)));
+    }
+
+    [Fact]
     public void Shown_while_the_round_is_paused_it_still_goes_away()
     {
         Launch();
@@ -145,6 +159,7 @@ public class HostSpeechBubbleTests
         var made = Screen((0f, 1400f, 1080f, 290f), (0f, 1400f, 1080f, 290f));
         made[0].gameObject.SetActive(false);
         made[1].interactable = false;
+        made[1].GetComponentInChildren<Label>()!.text = "";
         game.Host.Step();
         audio.PlaySoundEffect("VO_Welcome");
         Assert.Equal(1920 - HostSpeechBubble.ReservedTop, bubble.CanvasRect().Y + bubble.CanvasRect().Height, 0.01f);
@@ -162,7 +177,7 @@ public class HostSpeechBubbleTests
     }
 
     [Fact]
-    public void A_screen_full_of_buttons_still_gets_its_taps_through_the_bubble()
+    public void A_screen_with_no_free_place_keeps_the_words_hidden_and_its_taps_working()
     {
         Launch();
         int clicks = 0;
@@ -173,14 +188,18 @@ public class HostSpeechBubbleTests
         foreach (var b in made) b.onClick += () => clicks++;
         game.Host.Step();
         audio.PlaySoundEffect("VO_Welcome");
-        var area = bubble.CanvasRect();
-        var under = made.First(b => Overlaps(area, RectOf(b)));
-        game.Host.Tap(under.gameObject);
+        Assert.False(bubble.placed);
+        Assert.False(bubble.panel.gameObject.activeInHierarchy);
+        game.Host.Tap(made[17].gameObject);
         Assert.Equal(1, clicks);
+        // The grid goes away while the line lasts: the words show at once in the freed place.
+        made[0].transform.parent!.gameObject.SetActive(false);
+        game.Host.Step();
+        Assert.True(bubble.placed && bubble.panel.gameObject.activeInHierarchy);
     }
 
     [Fact]
-    public void A_screen_title_is_left_readable_when_there_is_room_but_a_button_always_wins()
+    public void A_screen_title_is_never_covered_nor_a_button()
     {
         Launch();
         var canvas = UIBuilder.Canvas("TitledScreen");
@@ -189,13 +208,40 @@ public class HostSpeechBubbleTests
         game.Host.Step();
         audio.PlaySoundEffect("VO_Welcome");
         var r = bubble.CanvasRect();
-        Assert.True(r.Y + r.Height <= 1400.01f, $"the bubble ({r}) sits below the title");
+        float wordsBottom = 1400f + 145f + title.textRect.Y;
+        Assert.True(title.textRect.Height > 40f, "the title is laid out");
+        Assert.True(r.Y + r.Height <= wordsBottom + 0.01f, $"the bubble ({r}) sits below the title's words (from {wordsBottom})");
 
-        // With a button filling the only place below the title, the bubble covers the title instead.
-        Screen((0f, 0f, 1080f, 1380f));
-        game.Host.Step();
+        // A button fills the screen below the title: the bubble shrinks to a caption strip in the gap between them.
+        var button = Screen((0f, 0f, 1080f, 1380f))[0];
+        game.Host.Run(0.1f);
         r = bubble.CanvasRect();
-        Assert.True(r.Y >= 1379.99f, $"the bubble ({r}) keeps off the button");
+        Assert.True(bubble.panel.gameObject.activeInHierarchy);
+        Assert.False(Overlaps(r, RectOf(button)), $"the bubble ({r}) covers the button");
+        Assert.True(r.Y + r.Height <= wordsBottom + 0.01f && r.Height < 200f, $"the bubble ({r}) is a strip below the title");
+
+        // Narrow the gap until no shape fits: the words wait rather than cover either.
+        button.rectTransform.sizeDelta = new Vector2(1080f, wordsBottom - 60f);
+        game.Host.Run(0.1f);
+        Assert.False(bubble.panel.gameObject.activeInHierarchy, $"the bubble ({bubble.CanvasRect()}) found no free place and hides");
+    }
+
+    [Fact]
+    public void A_pop_up_card_pushes_the_bubble_away_and_closing_it_brings_it_back()
+    {
+        Launch();
+        audio.PlaySoundEffect("VO_Welcome");
+        var home = bubble.CanvasRect();
+        var canvas = UIBuilder.Canvas("PopupScreen");
+        var card = UIBuilder.Element(canvas.transform, "CardHolder");
+        card.Place(Anchors.BottomLeft, new Vector2(40f, 900f), new Vector2(1000f, 800f), Vector2.Zero);
+        HostBubbleKeepOut.On(card);
+        game.Host.Step();
+        var moved = bubble.CanvasRect();
+        Assert.False(Overlaps(moved, new RectF(40f, 900f, 1000f, 800f)), $"the bubble ({moved}) covers the pop-up's card");
+        canvas.gameObject.SetActive(false);
+        game.Host.Step();
+        Assert.Equal(home, bubble.CanvasRect());
     }
 
     [Fact]

@@ -144,14 +144,14 @@ public class FONClockAndReactionTests
         f.Eat(food);
         var callout = GameObject.FindObjectsOfType<OnScreenPoints>().Find(p => p.onScreenType == OnScreenType.positive);
         Assert.NotNull(callout);
-        Assert.Equal(f.Controller.score.ToString(System.Globalization.CultureInfo.InvariantCulture), callout!.pointsText!.text);
+        Assert.Equal(CurrencyFormat.Format(f.Controller.score), callout!.pointsText!.text);
         var score = GameObject.Find(OnScreenPoints.PointsPath)!.transform.position;
         float before = System.Numerics.Vector2.Distance(new(callout.transform.position.X, callout.transform.position.Y), new(score.X, score.Y));
         f.Host.Run(0.3f);
         float after = System.Numerics.Vector2.Distance(new(callout.transform.position.X, callout.transform.position.Y), new(score.X, score.Y));
         Assert.True(after < before);
         Assert.True(f.Host.RunUntil(() => callout.IsDestroyed, 4f), "the points never reached the score");
-        Assert.Equal(f.Controller.score.ToString(System.Globalization.CultureInfo.InvariantCulture), f.UIManager.pointsText!.text);
+        Assert.Equal(CurrencyFormat.Format(f.Controller.score), f.UIManager.pointsText!.text);
     }
 
     [Fact]

@@ -82,9 +82,7 @@ public class ContinueOfferTests
         f.Tap(f.Screens.watchVideoButton);
         Assert.True(f.Screens.noAdsAvailablePopup.gameObject.activeInHierarchy);
         Assert.Equal(GameUIState.showBonusScreen, f.UI.currentUIState);
-        float left = f.Screens.bonusOffer.countdownRemaining;
         f.Host.Run(2f);
-        Assert.Equal(left, f.Screens.bonusOffer.countdownRemaining);
 
         f.Tap(f.Screens.noAdsOkButton);
         Assert.False(f.Screens.noAdsAvailablePopup.gameObject.activeInHierarchy);
@@ -124,15 +122,16 @@ public class ContinueOfferTests
     }
 
     [Fact]
-    public void An_offer_left_unanswered_declines_itself_when_its_ring_runs_out()
+    public void An_offer_left_unanswered_waits_for_the_player_and_still_continues()
     {
         using var f = new RoundFixture();
         f.PlayRound(points: 500);
-        f.Host.Run(BonusOffer.DefaultCountdownSeconds - 1f);
+        f.Host.Run(30f);
         Assert.Equal(GameUIState.showBonusScreen, f.UI.currentUIState);
-        Assert.Equal("1", f.Screens.bonusOffer.countdownText!.text);
-        f.Host.Run(1.1f);
-        Assert.Equal(GameUIState.showScoreReveal, f.UI.currentUIState);
+        Assert.False(f.Screens.bonusOffer.isAnswered);
+        Assert.Equal(1f, f.Screens.bonusOffer.countdownRing!.fillAmount);
+        f.Tap(f.Screens.watchVideoButton);
+        Assert.True(f.Host.RunUntil(() => f.UI.currentUIState == GameUIState.inGame, 10f));
     }
 
     [Fact]

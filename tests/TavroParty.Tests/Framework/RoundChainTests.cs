@@ -20,7 +20,7 @@ public class RoundChainTests
         f.StartPlay();
         Assert.True(f.Screens.hud.activeInHierarchy);
         f.Round.AddPoints(20000);
-        Assert.Equal("20000", f.Screens.currentScoreText.text);
+        Assert.Equal("20,000", f.Screens.currentScoreText.text);
         f.PlayUntilTimeIsUp();
         Assert.Equal(GameUIState.showBonusScreen, f.UI.currentUIState);
         Assert.False(f.Screens.hud.activeInHierarchy);

@@ -41,6 +41,68 @@ public class ScoreRevealTests
         Assert.True(reveal.gradeGroup!.activeInHierarchy);
     }
 
+    /// <summary>The board line the arrow is level with now.</summary>
+    private static int ArrowLine(ScoreReveal reveal)
+    {
+        int best = 0;
+        float y = reveal.arrow!.position.Y, nearest = float.MaxValue;
+        for (int i = 0; i < ScoreReveal.BoardLines; i++)
+        {
+            float d = Math.Abs(reveal.playersList[i]!.transform.position.Y - y);
+            if (d < nearest) (best, nearest) = (i, d);
+        }
+        return best;
+    }
+
+    /// <summary>A line's score as the board shows it.</summary>
+    private static int LineScore(ScoreReveal reveal, int line) => reveal.playersList[line]!.GetScore();
+
+    [Theory]
+    [InlineData(0, 6)]
+    [InlineData(5000, 6)]
+    [InlineData(20000, 4)]
+    [InlineData(61234, 0)]
+    public void The_arrow_starts_at_the_bottom_line_and_is_never_above_the_count(int points, int endLine)
+    {
+        using var f = new RoundFixture();
+        f.PlayRound(points: points);
+        f.Tap(f.Screens.noThanksButton, 0f);
+        var reveal = f.Screens.scoreReveal;
+        f.Host.Step(2);
+        var wrong = new List<string>();
+        while (f.Host.World.Time.realTime < 60)
+        {
+            f.Host.Step();
+            int line = ArrowLine(reveal);
+            int counted = int.Parse(reveal.scoreText!.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.CurrentCulture);
+            // Level with a line means the count has passed that line (the bottom line is where it starts).
+            if (line < ScoreReveal.BoardLines - 1 && counted < LineScore(reveal, line) && !reveal.canLerpArrow)
+                wrong.Add($"beside line {line} ({LineScore(reveal, line)}) at a count of {counted}");
+            if (reveal.verdict != ScoreVerdict.None && !reveal.canLerpArrow) break;
+        }
+        Assert.Empty(wrong);
+        f.Host.Run(0.5f);
+        Assert.Equal(endLine, ArrowLine(reveal));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20000)]
+    [InlineData(61234)]
+    public void The_counting_sound_plays_once_per_count_and_nothing_fails_to_play(int points)
+    {
+        using var log = new LogCapture();
+        using var f = new RoundFixture();
+        f.PlayRound(points: points);
+        f.Tap(f.Screens.noThanksButton, 0f);
+        var reveal = f.Screens.scoreReveal;
+        var counting = AudioManager.instance!.Find(Constants.Audios.MGCommon_ScoreRevealCountingUp)!;
+        Assert.True(f.Host.RunUntil(() => reveal.verdict != ScoreVerdict.None, 15f));
+        f.Host.Run(1f);
+        Assert.Empty(log.Errors);
+        Assert.False(counting.source!.isPlaying && counting.source.loop, "the counting sound still loops after the count");
+    }
+
     [Fact]
     public void A_score_of_0_ends_at_once_with_the_low_verdict_and_still_flies_350_xp()
     {

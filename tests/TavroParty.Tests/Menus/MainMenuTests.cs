@@ -103,12 +103,14 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(game.IsShown("Canvas/BottomBar/ShopTab/ActiveState"));
         Assert.False(game.IsShown("Canvas/BottomBar/HomeTab/ActiveState"));
 
+        // Another tab replaces the shop; Back then leads home.
         game.TapAndSettle("Canvas/BottomBar/SettingsTab");
-        Assert.Equal(new[] { MenuType.MainMenuScreen, MenuType.ShopScreen, MenuType.SettingsScreen }, game.Stack);
+        Assert.Equal(new[] { MenuType.MainMenuScreen, MenuType.SettingsScreen }, game.Stack);
+        Assert.False(game.IsShown("Canvas/ShopScreen"));
 
         game.PressBack();
-        Assert.Equal(new[] { MenuType.MainMenuScreen, MenuType.ShopScreen }, game.Stack);
-        Assert.True(game.IsShown("Canvas/ShopScreen"));
+        Assert.Equal(new[] { MenuType.MainMenuScreen }, game.Stack);
+        Assert.True(game.IsShown("Canvas/BottomBar/HomeTab/ActiveState"));
 
         // Home from a pile of screens shows the main menu alone, with nothing drawn over it.
         game.TapAndSettle("Canvas/BottomBar/CustomizeTab");

@@ -58,6 +58,7 @@ public sealed class PopupHelperTests : IDisposable
     [Theory]
     [InlineData("AgreeButton", true)]
     [InlineData("DisagreeButton", false)]
+    [InlineData("Escape", false)]
     public void Answering_the_consent_prompt_stores_the_answer_and_lets_the_start_up_sequence_go_on(string button, bool consent)
     {
         game.Start(p => p.SetAdsPrivacyConsent(!consent));
@@ -71,10 +72,9 @@ public sealed class PopupHelperTests : IDisposable
             game.Tap("PopupCanvas/AdPersonalization/CardHolder/LearnMoreButton");
             Assert.Equal(new[] { MenuLinks.DefaultAdNetworkPrivacy }, game.OpenedUrls);
             Assert.True(game.IsShown("PopupCanvas/AdPersonalization"));
-            // The prompt must be answered: the back key does not close it.
-            game.PressBack();
-            Assert.True(game.IsShown("PopupCanvas/AdPersonalization"));
-            game.Tap("PopupCanvas/AdPersonalization/CardHolder/" + button);
+            // The back key is its way out: "No, thanks".
+            if (button == "Escape") game.PressBack();
+            else game.Tap("PopupCanvas/AdPersonalization/CardHolder/" + button);
             Assert.Equal(consent, game.Profile.GetAdsPrivacyConsent());
             Assert.False(game.IsShown("PopupCanvas/AdPersonalization"));
             Assert.Equal(1, answered);

@@ -62,18 +62,20 @@ public sealed class ScrollSnapperTests
         Assert.Equal(position, strip.horizontalNormalizedPosition, 3);
     }
 
-    [Fact]
-    public void A_fast_fling_keeps_its_glide_until_it_slows_below_the_cut_off()
+    [Theory]
+    [InlineData(0f, -3000f, 1)]
+    [InlineData(0.3f, -3000f, 2)]
+    [InlineData(0.3f, 3000f, 1)]
+    [InlineData(1f, -3000f, 4)]
+    [InlineData(0.5f, 20f, 2)]
+    public void A_flick_turns_one_page_its_way_and_settles_within_a_third_of_a_second(float from, float speed, int page)
     {
-        ReleaseAt(0f, speed: -3000f);
-        host.Step();
-        Assert.False(snapper.IsLerping());
-        float during = strip.horizontalNormalizedPosition;
-        Assert.True(during > 0.01f, $"the fling moves the strip on its own: {during}");
-        Assert.True(host.RunUntil(() => snapper.IsLerping(), 10f));
+        ReleaseAt(from, speed);
+        host.Run(0.3f);
+        Assert.Equal(page, snapper.GetScrollIndex());
+        Assert.Equal(page * 0.25f, strip.horizontalNormalizedPosition, 2);
         host.Run(1f);
-        float settled = strip.horizontalNormalizedPosition;
-        Assert.Equal(snapper.GetScrollIndex() * 0.25f, settled, 3);
+        Assert.Equal(page * 0.25f, strip.horizontalNormalizedPosition, 3);
     }
 
     [Fact]

@@ -46,7 +46,9 @@ public sealed class ShopTests : IDisposable
         var expected = ShopBundle.Find(bundle)!;
         if (bought)
         {
-            Assert.Equal(expected.bucks + ShopScreen.BucksAddedText, game.Popups.singleButtonTitle!.text);
+            // Amounts show with thousands separators: "1,200 Bucks Added!".
+            Assert.Equal(CurrencyFormat.Format(expected.bucks) + ShopScreen.BucksAddedText, game.Popups.singleButtonTitle!.text);
+            if (expected.bucks >= 1000) Assert.Contains(",", game.Popups.singleButtonTitle.text);
             Assert.Contains(expected.analyticsEvent, game.Events);
             Assert.Contains(MenuSounds.IAPBought, game.Sounds);
         }

@@ -46,6 +46,7 @@ public sealed class TestRoundGame : IGameDefinition
         PersistentObject.instance = null;
         AdsManager.instance = null;
         AudioManager.instance = null;
+        HostSpeechBubble.instance = null;
         AdsManager.ForgetListeners();
         LevelUpDiscEventListener.ForgetListeners();
     }
@@ -72,6 +73,7 @@ public sealed class TestRoundGame : IGameDefinition
         root.AddComponent(new AnalyticsManager { cloudAnalytics = cloudAnalytics, eventFolder = eventFolder });
         root.AddComponent(new AdsManager { settings = adsSettings });
         root.AddComponent<AudioManager>();
+        HostSpeechBubble.Create();
     }
 
     private static void StandIn(string title)

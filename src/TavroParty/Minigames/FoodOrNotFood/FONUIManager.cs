@@ -57,7 +57,7 @@ public sealed class FONUIManager : Component, IMinigameScreenManager
         var gc = fonGameController;
         if (gc == null || pointsText == null || gc.score == shownScore) return;
         shownScore = gc.score;
-        pointsText.text = shownScore.ToString(CultureInfo.InvariantCulture);
+        pointsText.text = CurrencyFormat.Format(shownScore);
     }
 
     public void HandlePreGameScreen()

@@ -1,3 +1,4 @@
+using TavroParty.Core;
 using System.Globalization;
 using System.Numerics;
 using TavroParty.Engine.Objects;
@@ -88,7 +89,7 @@ public sealed class OnScreenPoints : Component, IFONPooled
 
     public void SetScoreAdded(int score)
     {
-        string text = score.ToString(CultureInfo.InvariantCulture);
+        string text = CurrencyFormat.Format(score);
         if (pointsText != null) pointsText.text = text;
         if (pointsShadowText != null) pointsShadowText.text = text;
     }
