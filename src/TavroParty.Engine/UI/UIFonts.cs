@@ -36,6 +36,18 @@ public static class UIFonts
     /// The default font: the bundled face, else a system font, else the window library's built-in one (one
     /// log line says which and why). Null only when none of them exists (labels then draw nothing).
     /// </summary>
+    /// <summary>True once the default font was built from <see cref="DefaultFontPath"/> itself, not a fallback.</summary>
+    public static bool UsesBundledFont
+    {
+        get
+        {
+            _ = Default;
+            lock (gate) return usesBundledFont;
+        }
+    }
+
+    private static bool usesBundledFont;
+
     public static FontSet? Default
     {
         get
@@ -48,6 +60,7 @@ public static class UIFonts
                 try
                 {
                     defaultSet = FontSet.Build(DefaultFontPath);
+                    usesBundledFont = true;
                     return defaultSet;
                 }
                 catch (Exception e) when (e is AssetException or IOException or ArgumentException)
@@ -78,6 +91,7 @@ public static class UIFonts
             lock (gate)
             {
                 defaultSet = value;
+                usesBundledFont = false;
                 if (value == null) loadTried = false;
             }
         }

@@ -49,7 +49,9 @@ public static class PlayerNameFont
         }
         catch (Exception e) when (e is AssetException or IOException)
         {
-            Log.Warning($"The name font could not be built from '{UIFonts.DefaultFontPath}': {e.Message}. Names use the interface font.");
+            // A bundled font the interface could not load either has already been reported in one line.
+            if (UIFonts.UsesBundledFont)
+                Log.Warning($"The name font could not be built from '{UIFonts.DefaultFontPath}': {e.Message}. Names use the interface font.");
             return null;
         }
     }
