@@ -19,12 +19,13 @@ public sealed class World
 {
     [ThreadStatic] private static World? current;
 
-    private readonly List<Component> updaters = new();
-    private readonly List<Component> fixedUpdaters = new();
-    private readonly List<Component> lateUpdaters = new();
-    private readonly List<Component> startQueue = new();
-    private readonly List<Component> startBuffer = new();
-    private readonly List<GameObject> destroyQueue = new();
+    // Sized for a busy screen from the start, so objects shown mid-round never grow them.
+    private readonly List<Component> updaters = new(512);
+    private readonly List<Component> fixedUpdaters = new(64);
+    private readonly List<Component> lateUpdaters = new(128);
+    private readonly List<Component> startQueue = new(128);
+    private readonly List<Component> startBuffer = new(128);
+    private readonly List<GameObject> destroyQueue = new(128);
     private readonly List<WorldSystem> systems = new();
     private readonly Dictionary<Type, WorldSystem> systemsByType = new();
     private static readonly Dictionary<Type, int> overrideFlagsByType = new();

@@ -96,6 +96,16 @@ public abstract class Component
         Invoke(Step.OnDisable);
     }
 
+    /// <summary>
+    /// For an object kept and shown again in place of a new copy: Start runs once more, at the point a new
+    /// copy's first Start would (the first frame after it is shown), and Update waits for it.
+    /// </summary>
+    protected void StartAgainWhenShown()
+    {
+        started = false;
+        if (!startQueued && enableNotified && !IsDestroyed) World.CurrentOrNull?.QueueStart(this);
+    }
+
     internal void RunStart()
     {
         startQueued = false;

@@ -66,15 +66,18 @@ public class Transform
     }
 
     /// <summary>Finds a descendant by a path of names separated by "/", e.g. "Panel/Title".</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
         var t = this;
         int start = 0;
         while (start <= path.Length)
         {
-            int slash = path.IndexOf('/', start);
+            int found = path[start..].IndexOf('/');
+            int slash = found < 0 ? -1 : start + found;
             int end = slash < 0 ? path.Length : slash;
-            var segment = path.AsSpan(start, end - start);
+            var segment = path.Slice(start, end - start);
             Transform? next = null;
             for (int i = 0; i < t.children.Count; i++)
                 if (segment.SequenceEqual(t.children[i].name)) { next = t.children[i]; break; }

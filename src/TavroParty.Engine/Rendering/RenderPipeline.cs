@@ -7,7 +7,7 @@ namespace TavroParty.Engine.Rendering;
 public sealed class RenderPipeline
 {
     private readonly World world;
-    private readonly List<Renderer> worldRenderers = new();
+    private readonly List<Renderer> worldRenderers = new(512);
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.

@@ -273,6 +273,12 @@ public sealed class SceneManager
 
     // ---- finding ----
 
+    // The searches below walk scenes and roots by index: a lookup made while a round plays makes no garbage.
+    private int SearchCount => loaded.Count + 1;
+
+    /// <summary>The <paramref name="i"/>-th scene of the search order (live loaded scenes, then the persistent one); null to skip.</summary>
+    private Scene? SearchScene(int i) => i < loaded.Count ? (loaded[i].IsLive ? loaded[i] : null) : Persistent;
+
     private IEnumerable<Scene> SearchOrder()
     {
         for (int i = 0; i < loaded.Count; i++) if (loaded[i].IsLive) yield return loaded[i];
@@ -282,16 +288,20 @@ public sealed class SceneManager
     internal GameObject? FindByPath(string path, bool includeInactive)
     {
         if (string.IsNullOrEmpty(path)) return null;
+        // Spans and plain loops: round objects look their targets up when shown, and that must make no garbage.
         int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path[..slash];
-        foreach (var s in SearchOrder())
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+        var rest = slash < 0 ? ReadOnlySpan<char>.Empty : path.AsSpan(slash + 1);
+        for (int si = 0; si < SearchCount; si++)
         {
+            var s = SearchScene(si);
+            if (s == null) continue;
             var roots = s.RootObjects;
             for (int i = 0; i < roots.Count; i++)
             {
                 var r = roots[i];
-                if (r.IsDestroyed || r.name != rootName) continue;
-                var t = slash < 0 ? r.transform : r.transform.Find(path[(slash + 1)..]);
+                if (r.IsDestroyed || !rootName.SequenceEqual(r.name)) continue;
+                var t = slash < 0 ? r.transform : r.transform.Find(rest);
                 if (t == null || t.gameObject.IsDestroyed) continue;
                 if (includeInactive || t.gameObject.activeInHierarchy) return t.gameObject;
             }
@@ -301,12 +311,16 @@ public sealed class SceneManager
 
     internal GameObject? FindWithTag(string tag)
     {
-        foreach (var s in SearchOrder())
-            foreach (var r in s.RootObjects)
+        for (int si = 0; si < SearchCount; si++)
+        {
+            var roots = SearchScene(si)?.RootObjects;
+            if (roots == null) continue;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var found = FindTagIn(r, tag);
+                var found = FindTagIn(roots[i], tag);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -339,12 +353,16 @@ public sealed class SceneManager
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var s in SearchOrder())
-            foreach (var r in s.RootObjects)
+        for (int si = 0; si < SearchCount; si++)
+        {
+            var roots = SearchScene(si)?.RootObjects;
+            if (roots == null) continue;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var c = r.GetComponentInChildren<T>(includeInactive);
+                var c = roots[i].GetComponentInChildren<T>(includeInactive);
                 if (c != null) return c;
             }
+        }
         return null;
     }
 

@@ -49,6 +49,16 @@ public static class UIFonts
         }
     }
 
+    /// <summary>
+    /// Makes the textures of every atlas of a set at once, when the set is first drawn: a label shown for the
+    /// first time at another size (a caption during play) then finds its texture made.
+    /// </summary>
+    public static void MakeTextures(FontSet set)
+    {
+        var atlases = set.Atlases;
+        for (int i = 0; i < atlases.Count; i++) TextureFor(atlases[i]);
+    }
+
     /// <summary>The texture of an atlas's glyph image, made on first use.</summary>
     public static Texture TextureFor(FontAtlas atlas)
     {

@@ -299,7 +299,7 @@ public class MiniGameUI : Component, IRoundScreenFlow
         if (currentScoreText != null && points != shownPoints)
         {
             shownPoints = points;
-            currentScoreText.text = points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            currentScoreText.SetNumber(points);
         }
         if (commonController != null) commonController.score = points;
     }

@@ -69,12 +69,16 @@ public class ScoreReveal : Component
     [NonCopied] private bool setUpDone;
     [NonCopied] private bool handedOver;
     [NonCopied] private Sequence? setUpSequence;
-    [NonCopied] private Sequence? xpFlight;
+    // The XP number's flight is stepped in Update, not in a timed sequence: the reveal makes no garbage.
+    private enum XPStep { None, Brief, Grow, Hold, Fly, Land }
+    [NonCopied] private XPStep xpStep;
+    [NonCopied] private float xpK, xpUntil;
+    [NonCopied] private Vector3 xpFrom, xpTo;
     [NonCopied] private int shownAmount = int.MinValue;
 
     public ScoreVerdict verdict { get; private set; }
     public bool isCounting => canLerpScore;
-    public bool isXPFlying => xpFlight != null && xpFlight.IsRunning;
+    public bool isXPFlying => xpStep != XPStep.None;
     public BoardGrade boardGrade => grade;
     public ReadOnlySpan<int> Board => board;
 
@@ -93,6 +97,7 @@ public class ScoreReveal : Component
         handedOver = false;
         canLerpScore = false;
         canLerpArrow = false;
+        xpStep = XPStep.None;
         xpAdditionValue = 0;
         shownAmount = int.MinValue;
         SetScores();
@@ -158,7 +163,11 @@ public class ScoreReveal : Component
         float dt = Time.deltaTime;
         if (canLerpScore) Count(dt);
         if (canLerpArrow) MoveArrow(dt);
+        if (xpStep != XPStep.None) StepXPFlight(dt);
     }
+
+    // A hidden reveal stops its flight where it is.
+    protected override void OnDisable() => xpStep = XPStep.None;
 
     private void Count(float dt)
     {
@@ -262,7 +271,7 @@ public class ScoreReveal : Component
             tavroBeaten?.SetActive(true);
         }
         ShowGrade();
-        xpFlight = StartSequence(XPFlight());
+        StartXPFlight();
     }
 
     private void ShowGrade()
@@ -272,48 +281,83 @@ public class ScoreReveal : Component
         gradeGroup?.SetActive(true);
     }
 
-    private IEnumerator XPFlight()
+    /// <summary>The XP earned pops up beside the grade's line, grows, waits, then flies to the rank bar and is added there.</summary>
+    private void StartXPFlight()
     {
         if (xpAdditionValue <= 0 || xpAddition == null)
         {
-            yield return null;
-            yield break;
+            // Nothing to fly: the flight still lasts a frame, so the results wait for it the same way.
+            xpStep = XPStep.Brief;
+            return;
         }
-        var label = xpAddition;
-        label.text = "+" + xpAdditionValue.ToString(CultureInfo.InvariantCulture) + " XP";
-        var t = label.transform;
+        Span<char> text = stackalloc char[24];
+        text[0] = '+';
+        xpAdditionValue.TryFormat(text[1..], out int digits, default, CultureInfo.InvariantCulture);
+        " XP".AsSpan().CopyTo(text[(1 + digits)..]);
+        xpAddition.SetText(text[..(digits + 4)]);
+        var t = xpAddition.transform;
         t.localScale = new Vector3(0.5f, 0.5f, 1f);
         var line = Line(tempTargetForArrow);
         var origin = line != null ? line.transform.position : t.position;
         t.position = origin + new Vector3(xpOffsetX, xpOffsetY, 0f);
+        xpK = 0f;
+        xpStep = XPStep.Grow;
+    }
 
-        for (float k = 0f; k < 1f; k += 2f * Time.deltaTime)
+    private void StepXPFlight(float dt)
+    {
+        var label = xpAddition;
+        if (label == null) { xpStep = XPStep.None; return; }
+        var t = label.transform;
+        switch (xpStep)
         {
-            float s = 0.5f + 0.5f * k;
-            t.localScale = new Vector3(s, s, 1f);
-            yield return null;
+            case XPStep.Brief:
+                xpStep = XPStep.None;
+                break;
+            case XPStep.Grow:
+                xpK += 2f * dt;
+                if (xpK < 1f)
+                {
+                    float s = 0.5f + 0.5f * xpK;
+                    t.localScale = new Vector3(s, s, 1f);
+                    break;
+                }
+                t.localScale = Vector3.One;
+                xpUntil = Time.time + 0.35f;
+                xpStep = XPStep.Hold;
+                break;
+            case XPStep.Hold:
+                if (Time.time < xpUntil) break;
+                xpFrom = t.position;
+                float targetY = xpFrom.Y;
+                if (xpTargetIsBadge && tavroBeaten != null) targetY = tavroBeaten.transform.position.Y + 60f;
+                else if (hudManager?.GetLevelText() is Transform level) targetY = level.position.Y;
+                float targetX = xpAdditionPosition != null ? xpAdditionPosition.position.X : xpFrom.X;
+                xpTo = new Vector3(targetX, targetY, xpFrom.Z);
+                xpK = 0f;
+                xpStep = XPStep.Fly;
+                break;
+            case XPStep.Fly:
+                xpK += 1.3f * dt;
+                if (xpK < 1f)
+                {
+                    t.position = Vector3.Lerp(xpFrom, xpTo, xpK);
+                    float s = 1f - 0.4f * xpK;
+                    t.localScale = new Vector3(s, s, 1f);
+                    break;
+                }
+                t.position = xpTo;
+                xpUntil = Time.time + 0.1f;
+                xpStep = XPStep.Land;
+                break;
+            case XPStep.Land:
+                if (Time.time < xpUntil) break;
+                AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_LevelUpCelebration);
+                RefreshHUD();
+                label.text = "";
+                xpStep = XPStep.None;
+                break;
         }
-        t.localScale = Vector3.One;
-        yield return new WaitForSeconds(0.35f);
-
-        var from = t.position;
-        float targetY = from.Y;
-        if (xpTargetIsBadge && tavroBeaten != null) targetY = tavroBeaten.transform.position.Y + 60f;
-        else if (hudManager?.GetLevelText() is Transform level) targetY = level.position.Y;
-        float targetX = xpAdditionPosition != null ? xpAdditionPosition.position.X : from.X;
-        var to = new Vector3(targetX, targetY, from.Z);
-        for (float k = 0f; k < 1f; k += 1.3f * Time.deltaTime)
-        {
-            t.position = Vector3.Lerp(from, to, k);
-            float s = 1f - 0.4f * k;
-            t.localScale = new Vector3(s, s, 1f);
-            yield return null;
-        }
-        t.position = to;
-        yield return new WaitForSeconds(0.1f);
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_LevelUpCelebration);
-        RefreshHUD();
-        label.text = "";
     }
 
     /// <summary>Next: moves on now; the XP was already added (settled here if Next came before the board was laid out).</summary>
@@ -326,7 +370,7 @@ public class ScoreReveal : Component
             StopSequence(setUpSequence);
             ArrowSetUp();
         }
-        StopSequence(xpFlight);
+        xpStep = XPStep.None;
         canLerpScore = false;
         RefreshHUD();
         if (xpAddition != null) xpAddition.text = "";
@@ -343,9 +387,8 @@ public class ScoreReveal : Component
     {
         if (amount == shownAmount) return;
         shownAmount = amount;
-        string text = amount.ToString("N0", CultureInfo.CurrentCulture);
-        if (scoreText != null) scoreText.text = text;
-        if (scoreTextShadow != null) scoreTextShadow.text = text;
+        scoreText?.SetNumber(amount, "N0", CultureInfo.CurrentCulture);
+        scoreTextShadow?.SetNumber(amount, "N0", CultureInfo.CurrentCulture);
     }
 
     private void ResetLineScales(int highlighted)

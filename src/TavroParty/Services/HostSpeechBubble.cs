@@ -93,6 +93,8 @@ public sealed class HostSpeechBubble : Component
         component.avatar = avatar;
         component.bubble = bubble;
         component.words = label;
+        // A line first said during a round lays out without making garbage.
+        label.ReserveGlyphs(HostLines.LongestWords);
         panelObject.SetActive(false);
         return component;
     }
@@ -264,7 +266,7 @@ public sealed class HostSpeechBubble : Component
             if (node is not RectTransform rect) break;
             float weight;
             if (components[i] is Selectable widget && widget.IsInteractable()) weight = ButtonWeight;
-            else if (includeText && components[i] is Label label && label.enabled && label.fontSize >= TitleFontSize && label.text.Length > 0) weight = 1f;
+            else if (includeText && components[i] is Label label && label.enabled && label.fontSize >= TitleFontSize && label.textLength > 0) weight = 1f;
             else continue;
             rect.GetCanvasCorners(corners);
             total += weight * Intersection(area, Bounds(corners));

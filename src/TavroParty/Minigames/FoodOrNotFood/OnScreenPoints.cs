@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Timing;
@@ -79,6 +78,12 @@ public sealed class OnScreenPoints : Component, IFONPooled
         else GameObject.Destroy(gameObject);
     }
 
+    /// <summary>Taken off the screen before its time (a bonus caption when the clock reaches the last stretch).</summary>
+    public void Dismiss()
+    {
+        if (!finished) Finish();
+    }
+
     private void Finish()
     {
         finished = true;
@@ -88,9 +93,8 @@ public sealed class OnScreenPoints : Component, IFONPooled
 
     public void SetScoreAdded(int score)
     {
-        string text = score.ToString(CultureInfo.InvariantCulture);
-        if (pointsText != null) pointsText.text = text;
-        if (pointsShadowText != null) pointsShadowText.text = text;
+        pointsText?.SetNumber(score);
+        pointsShadowText?.SetNumber(score);
     }
 
     protected override void Update()
