@@ -34,12 +34,42 @@ public static class FrameBench
         foreach (var line in splits) Console.WriteLine("- " + line);
     }
 
+    /// <summary>
+    /// The most sprites (each with its small update, no canvas) whose median frame stays within 16.7 ms:
+    /// doubling from 4,000 until a frame is too slow, then halving the gap five times.
+    /// </summary>
+    public static int Ceiling(bool window, Action<int, double>? report = null)
+    {
+        double MedianOf(int n)
+        {
+            var scene = new FrameBenchScene(n, 0);
+            var s = window ? MeasureWindow(scene, antialias: true, out _, warmup: 30, frames: 90) : MeasureHeadless(scene, out _, warmup: 30, frames: 90);
+            report?.Invoke(n, s.MedianMs);
+            return s.MedianMs;
+        }
+        const double budget = 1000.0 / 60.0;
+        int low = 0, high = 4000;
+        while (MedianOf(high) <= budget)
+        {
+            low = high;
+            high *= 2;
+            if (high > 4_000_000) return low;
+        }
+        for (int step = 0; step < 5; step++)
+        {
+            int mid = low + (high - low) / 2;
+            if (mid == low) break;
+            if (MedianOf(mid) <= budget) low = mid;
+            else high = mid;
+        }
+        return low;
+    }
+
     private static FrameStats Measure(string mode, FrameBenchScene scene, bool antialias, out long bytesPerFrame) =>
         mode == "frame-xvfb" ? MeasureWindow(scene, antialias, out bytesPerFrame) : MeasureHeadless(scene, out bytesPerFrame);
 
-    private static FrameStats MeasureHeadless(FrameBenchScene scene, out long bytesPerFrame)
+    private static FrameStats MeasureHeadless(FrameBenchScene scene, out long bytesPerFrame, int warmup = 300, int frames = 2000)
     {
-        const int warmup = 300, frames = 2000;
         var host = new HeadlessHost(seed: 1);
         host.Start(scene);
         host.Step(warmup);
@@ -56,9 +86,8 @@ public static class FrameBench
         return FrameStats.Of(times);
     }
 
-    private static FrameStats MeasureWindow(FrameBenchScene scene, bool antialias, out long bytesPerFrame)
+    private static FrameStats MeasureWindow(FrameBenchScene scene, bool antialias, out long bytesPerFrame, int warmup = 120, int frames = 600)
     {
-        const int warmup = 120, frames = 600;
         var options = new HostOptions { VSync = false, TargetFps = 0, FixedStep = 1f / 60f, Seed = 1, Antialias = antialias };
         var host = new DesktopHost(options);
         var times = new double[frames];

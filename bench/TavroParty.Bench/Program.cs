@@ -12,6 +12,9 @@ switch (name)
     case "startup": return StartupBench.Run(rest);
     case "audio": AudioBench.Run(); return 0;
     case "frame" or "frame-xvfb": FrameBench.Run(name); return 0;
+    case "ceiling" or "ceiling-xvfb":
+        Console.WriteLine($"sprite ceiling at 16.7 ms: {FrameBench.Ceiling(name == "ceiling-xvfb", (n, ms) => Console.Error.WriteLine($"  {n} sprites: median {ms:0.00} ms"))}");
+        return 0;
     case "costumes": CostumesBench.Run(); return 0;
     case "gameaudio": GameAudioBench.Run(); return 0;
     case "framework": return FrameworkBench.Run(rest);
@@ -19,6 +22,6 @@ switch (name)
     case "fon": return FonBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/TavroParty.Bench -- <case>");
-        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, costumes, gameaudio, framework, menus, fon");
+        Console.Error.WriteLine("cases: svg, store, ui, core, startup, audio, frame, frame-xvfb, ceiling, ceiling-xvfb, costumes, gameaudio, framework, menus, fon");
         return 2;
 }

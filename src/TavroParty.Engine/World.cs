@@ -159,7 +159,9 @@ public sealed class World
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            list[write++] = c;
+            // Written back only once something before it was dropped: a store per object per frame adds up.
+            if (write != i) list[write] = c;
+            write++;
             if (i >= count || !c.started || !c.isActiveAndEnabled) continue;
             try
             {
