@@ -30,6 +30,9 @@ public sealed class SceneManager
     private readonly List<PendingLoad> pending = new();
     private readonly List<(Entry entry, LoadSceneMode mode)> deferredSync = new();
     private Scene? building;
+
+    /// <summary>True while a background load runs a step of its scene's builder (one step a frame); false for a load at once.</summary>
+    public bool BuildingInBackground { get; private set; }
     private Scene? active;
     private readonly List<(Scene scene, GameObject go)> keptWhileBuilding = new();
 
@@ -181,8 +184,9 @@ public sealed class SceneManager
             p.Scene = new Scene(p.Entry.Name, p.Entry.Index);
             var prev = building;
             building = p.Scene;
+            BuildingInBackground = true;
             try { p.Steps = p.Entry.Build(p.Scene)?.GetEnumerator(); }
-            finally { building = prev; }
+            finally { building = prev; BuildingInBackground = false; }
             p.Operation.progress = p.Steps == null ? 0.9f : 0.05f;
             if (p.Steps == null) p.Built = true;
             return;
@@ -191,6 +195,7 @@ public sealed class SceneManager
         {
             var prev = building;
             building = p.Scene;
+            BuildingInBackground = true;
             try
             {
                 if (p.Steps!.MoveNext())
@@ -199,7 +204,7 @@ public sealed class SceneManager
                     return;
                 }
             }
-            finally { building = prev; }
+            finally { building = prev; BuildingInBackground = false; }
             p.Built = true;
             p.Operation.progress = 0.9f;
             return;

@@ -190,7 +190,7 @@ public sealed class Label : Graphic
     /// <summary>Lays the text out again only when something it depends on changed; false when there is no font.</summary>
     private bool EnsureLayout(float pixelScale)
     {
-        var fonts = font ?? UIFonts.Default;
+        var fonts = font ?? UIFonts.DefaultIfReady;
         if (fonts == null || transform is not RectTransform rt) { quadCount = 0; lines = 0; textBounds = default; return false; }
         var r = rt.rect;
         bool sameText = textValue != null && ReferenceEquals(textValue, cachedText) || Chars.SequenceEqual(cachedChars.AsSpan(0, cachedCharCount));

@@ -14,6 +14,30 @@ public static class UIFonts
     private static readonly ConditionalWeakTable<FontAtlas, Texture> textures = new();
     private static FontSet? defaultSet;
     private static bool loadTried;
+    private static Task? loading;
+
+    /// <summary>
+    /// Builds the default font on a worker thread (its glyph atlases take a good part of a second): labels
+    /// draw nothing until it is ready instead of holding up the frame that first shows one.
+    /// </summary>
+    public static void LoadInBackground()
+    {
+        lock (gate)
+        {
+            if (defaultSet != null || loadTried || loading != null) return;
+            loading = Task.Run(() => Default);
+        }
+    }
+
+    /// <summary>The default font if it can be had now; null while <see cref="LoadInBackground"/> is still building it.</summary>
+    public static FontSet? DefaultIfReady
+    {
+        get
+        {
+            var pending = Volatile.Read(ref loading);
+            return pending != null && !pending.IsCompleted ? null : Default;
+        }
+    }
 
     /// <summary>The font file loaded when no default was set.</summary>
     public static string DefaultFontPath { get; set; } = Path.Combine(AssetLibrary.DefaultRoot, "fonts", "Comfortaa-Bold.ttf");
@@ -44,6 +68,7 @@ public static class UIFonts
             lock (gate)
             {
                 defaultSet = value;
+                loading = null;
                 if (value == null) loadTried = false;
             }
         }

@@ -21,10 +21,20 @@ public sealed class CostumeArtLoader : Component
     public static Task<CharacterArt> Begin() => pending ??= Task.Run(() =>
     {
         var art = new CharacterArt(TextureLibrary.Assets);
-        _ = art.Thumbnails;
-        _ = art.PortraitLayers;
+        // The menus' thumbnails and portraits are painted here too: painted when the menu scene is built,
+        // they held up the splash by half a second.
+        CostumeItemsLibrary.PaintAhead(art);
         return art;
     });
+
+    /// <summary>For tests of a launch: the next <see cref="Begin"/> draws the art again, as a new process would.</summary>
+    internal static void Forget()
+    {
+        try { pending?.Wait(); }
+        catch (AggregateException) { }
+        pending = null;
+        Ready = false;
+    }
 
     protected override void Awake()
     {

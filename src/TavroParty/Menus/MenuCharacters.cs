@@ -20,6 +20,9 @@ public static class MenuCharacters
     /// The character art; the loader's unless one was set (tests share a lighter one). Waits for the loader
     /// when it has not finished; null (logged) when the art cannot be drawn.
     /// </summary>
+    /// <summary>Whether a test or tool set its own art (then nothing is drawn on a worker).</summary>
+    public static bool HasChosenArt => chosen != null;
+
     public static CharacterArt? Art
     {
         get

@@ -23,6 +23,8 @@ public static class StartScene
 
     public static void Build(Scene scene)
     {
+        // The font is built on a worker while the splash's first frames draw; its words appear when it is ready.
+        UIFonts.LoadInBackground();
         BuildRoot();
         BuildSplash();
         HostSpeechBubble.Create();
