@@ -53,6 +53,10 @@ public static class TextureLibrary
         return texture;
     }
 
+    /// <summary>Rasterises art fitted into width × height pixels on worker threads ahead of need.</summary>
+    public static Task PreloadFit(IEnumerable<(string path, int width, int height)> items) =>
+        Task.WhenAll(items.Select(i => Task.Run(() => LoadFit(i.path, i.width, i.height))));
+
     /// <summary>Rasterises art on worker threads ahead of need (a scene's background load).</summary>
     public static Task Preload(IEnumerable<(string path, float scale)> items) =>
         Task.WhenAll(items.Select(i => Task.Run(() => Load(i.path, i.scale))));
