@@ -71,6 +71,9 @@ internal sealed class Quads : IDisposable
 {
     private readonly Texture2D[] textures = new Texture2D[4];
     private readonly Vector2[] home;
+    // Drawn in the frame bench's order (its four sorting orders, then far before near, then creation), so the
+    // runs of one texture are the ones the engine draws.
+    private readonly int[] order;
     private readonly Color[] tints = { new(255, 92, 138, 255), new(46, 196, 182, 255), new(255, 210, 63, 255), new(176, 107, 255, 255) };
     private const float PixelsPerUnit = 96f; // the 960-pixel window shows ten units, as the bench camera does
     private const float Size = 0.32f * PixelsPerUnit;
@@ -91,6 +94,7 @@ internal sealed class Quads : IDisposable
             float x = -2.6f + (i % columns) * dx, y = -4.6f + (i / columns) * dy;
             home[i] = new Vector2(270f + x * PixelsPerUnit, 480f - y * PixelsPerUnit);
         }
+        order = Enumerable.Range(0, n).OrderBy(i => i % 4).ThenByDescending(i => i % 7).ThenBy(i => i).ToArray();
     }
 
     private static Texture2D Make(Image image)
@@ -111,8 +115,9 @@ internal sealed class Quads : IDisposable
             time += 1.0 / 60.0;
             RL.BeginDrawing();
             RL.ClearBackground(new Color(26, 26, 38, 255));
-            for (int i = 0; i < home.Length; i++)
+            for (int k = 0; k < order.Length; k++)
             {
+                int i = order[k];
                 float t = (float)time + i * 0.37f;
                 var at = home[i] + new Vector2(MathF.Sin(t * 2f) * 0.05f, -MathF.Cos(t * 3f) * 0.05f) * PixelsPerUnit;
                 var tex = textures[i % 4];
