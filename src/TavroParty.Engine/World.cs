@@ -55,6 +55,13 @@ public sealed class World
     public RenderPipeline Rendering { get; }
     public bool InFrame { get; private set; }
 
+    /// <summary>
+    /// True when every frame advances a fixed step (the headless host, a scripted window run): work done on
+    /// other threads is then waited for where it is needed, so a replay sees the same frames on any machine.
+    /// Otherwise a scene built in the background may wait a few frames for it instead.
+    /// </summary>
+    public bool FixedStepRun { get; set; }
+
     /// <summary>Raised when the window gains (true) or loses (false) focus; rounds pause on it.</summary>
     public event Action<bool>? focusChanged;
 

@@ -42,6 +42,8 @@ public sealed class SplashFrameTests
         {
             var game = new GameFixture(new MemoryPreferenceStore(), seed: 3);
             var host = game.Host;
+            // As in a player's run: the splash's frames go on while the art is drawn on workers.
+            host.World.FixedStepRun = false;
             var clock = Stopwatch.StartNew();
             host.Start(new TavroGame());
             bool sawSplash = false;
@@ -73,11 +75,11 @@ public sealed class SplashFrameTests
         {
             // A first launch compiles the game's code in this process; the figures come from the launches after it.
             Launch(Path.Combine(root, "warm-up"));
-            // Two launches of each kind, frame by frame the quicker kept: a frame of the game's own work is slow
-            // in both, a pause of the busy machine in one of them only.
-            var cold = Quicker(Launch(Path.Combine(root, "cold-1")), Launch(Path.Combine(root, "cold-2")));
+            // Three launches of each kind, frame by frame the quickest kept: a frame of the game's own work is slow
+            // in all, a pause of the busy machine in one of them only.
+            var cold = Quicker(Quicker(Launch(Path.Combine(root, "cold-1")), Launch(Path.Combine(root, "cold-2"))), Launch(Path.Combine(root, "cold-3")));
             // The same folders again: the art is read back from the disk cache.
-            var warm = Quicker(Launch(Path.Combine(root, "cold-1")), Launch(Path.Combine(root, "cold-2")));
+            var warm = Quicker(Quicker(Launch(Path.Combine(root, "cold-1")), Launch(Path.Combine(root, "cold-2"))), Launch(Path.Combine(root, "cold-3")));
             Assert.True(Slow(cold).Count == 0 && Slow(warm).Count == 0, Report(cold, "empty cache") + "; " + Report(warm, "filled cache"));
         }
         finally

@@ -25,12 +25,15 @@ public static class MainMenuScene
     /// <summary>
     /// Builds the scene in steps, one a frame when it loads in the background (behind the splash): first it
     /// waits for the character art the loader draws on a worker, then the screens are made a few at a time,
-    /// so no frame of the splash holds still. A load at once runs every step in one go.
+    /// so no frame of the splash holds still. A load at once runs every step in one go, and a fixed-step run
+    /// waits for the art in its first step.
     /// </summary>
     public static IEnumerable Build(Scene scene)
     {
         var library = GameManager.instance?.costumeItemsLibrary;
-        if (World.Current.Scenes.BuildingInBackground)
+        // A fixed-step run (a replayed script, the headless host) waits for the art where it is needed, so its
+        // frames are the same on any machine.
+        if (World.Current.Scenes.BuildingInBackground && !World.Current.FixedStepRun)
         {
             // The menus' pictures are rasterised (or read from the cache) on worker threads meanwhile.
             var pictures = TextureLibrary.Preload(MenuArt.All());
