@@ -39,6 +39,12 @@ public static class MainMenuScene
             var pictures = TextureLibrary.Preload(MenuArt.All());
             var drawing = library != null && library.art == null && !MenuCharacters.HasChosenArt ? CostumeArtLoader.Begin() : Task.CompletedTask;
             while (!drawing.IsCompleted || !pictures.IsCompleted) yield return 0.05f;
+            // The creation screen's portraits are composed on a worker too, once the catalogue has the art.
+            if (library != null && MenuCharacters.EnsureLibraryArt(library))
+            {
+                var composing = Task.Run(() => MenuCharacters.ComposeCreationPortraits(library));
+                while (!composing.IsCompleted) yield return 0.1f;
+            }
         }
         MenuCharacters.EnsureLibraryArt(library);
         yield return 0.2f;
