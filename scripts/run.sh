@@ -1,5 +1,33 @@
 #!/usr/bin/env bash
 # Runs the game. Extra arguments go to the game (see --help).
+#
+# The game is published once (Release, compiled ahead to native code where the SDK can) into
+# artifacts/run and started straight from there while its sources are unchanged: no build check on
+# every start. Any change to a source, project or asset file publishes it again first, so a fresh
+# machine and an edited tree both build by themselves.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-exec dotnet run --project src/TavroParty -c Release -- "$@"
+out=artifacts/run
+stamp="$out/.sources"
+
+# What the game is made from: every source, project and asset file with its size and change time.
+fingerprint() {
+  find src assets Directory.Build.props global.json -type f \
+    -not -path '*/bin/*' -not -path '*/obj/*' -printf '%p %s %T@\n' 2>/dev/null | LC_ALL=C sort | sha256sum | cut -d' ' -f1
+}
+
+current=$(fingerprint)
+if [[ ! -x "$out/TavroParty" || ! -f "$stamp" || "$(cat "$stamp")" != "$current" ]]; then
+  echo "Building the game (once, until its sources change)..." >&2
+  rm -rf "$out"
+  rid=$(dotnet --info | awk '/RID:/ { print $2; exit }')
+  # Ahead-of-time compiled code starts faster; without the compiler package the plain build is used.
+  if ! dotnet publish src/TavroParty -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
+        -o "$out" -v quiet -nologo >&2; then
+    echo "Ahead-of-time compilation is not available here; publishing the plain build." >&2
+    rm -rf "$out"
+    dotnet publish src/TavroParty -c Release -o "$out" -v quiet -nologo >&2
+  fi
+  echo "$current" > "$stamp"
+fi
+exec "$out/TavroParty" "$@"

@@ -48,9 +48,10 @@ public static class FonBench
         b.AppendLine("the busiest the round gets, never ending) and swipes every item like a quick player: foods and watches to the");
         b.AppendLine($"mouth, the rest away. {Warmup} frames of play to warm up, then {HeadlessFrames} (headless) or {WindowFrames} (window) frames");
         b.AppendLine("timed at a fixed step of 1/60 s. Baseline in the same run: an empty world. Bytes/frame counts the main thread's");
-        b.AppendLine("managed allocations inside the frame (the bench's own input is left out): the mean includes the frames that");
-        b.AppendLine("spawn an item, a points callout or a bonus-time caption (still object copies); crumbs, puffs of smoke and watch");
-        b.AppendLine("callouts are shown again once done, so they copy nothing after the first few. The median is a typical frame.");
+        b.AppendLine("managed allocations inside the frame (the bench's own input is left out). Items, callouts, puffs, crumbs and");
+        b.AppendLine("ear steam are made ahead before play and shown again once done, so no frame of play copies a template; the");
+        b.AppendLine("mean also counts the frames that start the round. The median is a typical frame. An empty world costs about");
+        b.AppendLine("a microsecond headless, so headless rows give no ratio against it.");
         b.AppendLine(string.Create(CultureInfo.InvariantCulture, $"For comparison, the main menu at rest in the same run: {menuBytes:0} bytes/frame (median), so a typical frame of the round adds {Math.Max(0, medianBytes - menuBytes):0}."));
         b.AppendLine();
         b.AppendLine("| host | scene | frames | median ms | p99 ms | mean ms | bytes/frame mean | bytes/frame median | median / empty |");
@@ -89,7 +90,7 @@ public static class FonBench
 
     internal static void Row(StringBuilder b, string host, string scene, FrameStats s, long bytes, double medianBytes, FrameStats baseline) =>
         b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {host} | {scene} | {s.Frames} | {s.MedianMs:0.000} | {s.P99Ms:0.000} | {s.MeanMs:0.000} | {bytes} | {medianBytes:0} | {s.MedianMs / baseline.MedianMs:0.0} |"));
+            $"| {host} | {scene} | {s.Frames} | {s.MedianMs:0.000} | {s.P99Ms:0.000} | {s.MeanMs:0.000} | {bytes} | {medianBytes:0} | {(baseline.MedianMs < 0.01 ? "—" : (s.MedianMs / baseline.MedianMs).ToString("0.0", CultureInfo.InvariantCulture))} |"));
 
     /// <summary>A fresh game process's state: the store in memory, a data folder of its own, no device.</summary>
     internal static void PrepareGame()
@@ -125,8 +126,11 @@ public static class FonBench
         var clock = new Stopwatch();
         int measured = 0;
         var menu = new List<double>();
+        var wall = Stopwatch.StartNew();
         while (measured < HeadlessFrames)
         {
+            // The menu scene waits behind the splash for art drawn on worker threads: wait on the clock meanwhile.
+            if (host.World.Scenes.ActiveSceneName == "StartScene") Thread.Sleep(1);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             host.World.Frame(host.StepSeconds);
@@ -140,7 +144,7 @@ public static class FonBench
                 bytes[measured] = allocated;
                 measured++;
             }
-            if (host.World.Time.realTime > 600) throw new InvalidOperationException("the round never started");
+            if (wall.Elapsed.TotalSeconds > 300) throw new InvalidOperationException("the round never started");
         }
         tapMs = driver.TapToFirstFrameMs;
         gestures = driver.Gestures;

@@ -31,11 +31,15 @@ public sealed class FrameBenchScene(int sprites, int canvasElements) : IGameDefi
             TextureFactory.Checker(Color.White, Color.Gray, 16),
         };
         var tints = new[] { Color.FromHex("#FF5C8A"), Color.FromHex("#2EC4B6"), Color.FromHex("#FFD23F"), Color.FromHex("#B06BFF") };
+        // 50 columns of 40 rows fill the view at 2,000; more sprites pack the same view more densely.
+        float density = MathF.Sqrt(MathF.Max(1f, Sprites / 2000f));
+        int columns = (int)MathF.Ceiling(50 * density);
+        float dx = 0.105f / density, dy = 0.23f / density;
         for (int i = 0; i < Sprites; i++)
         {
             var go = new GameObject("Sprite " + i);
             // Spread over the view, a few depths and orders, like a busy round.
-            go.transform.localPosition = new Vector3(-2.6f + (i % 50) * 0.105f, -4.6f + (i / 50) * 0.23f, i % 7);
+            go.transform.localPosition = new Vector3(-2.6f + (i % columns) * dx, -4.6f + (i / columns) * dy, i % 7);
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = Sprite.Create(textures[i % textures.Length], 200f);
             sr.color = tints[i % tints.Length];

@@ -62,8 +62,8 @@ public static class MenusBench
         if (windowed != null) body.Append("; window median " + F(Median(windowed.switches)) + " ms, p99 " + F(P99(windowed.switches)) + " ms");
         body.Append(" (" + Switches.ToString(CultureInfo.InvariantCulture) + " switches between the main menu, the shop and the customize screen).\n");
         body.Append("During the roulette " + headless.spinFramesAllocating.ToString(CultureInfo.InvariantCulture) + " of " + headless.spinFrames.ToString(CultureInfo.InvariantCulture)
-            + " headless frames allocate: the bucks counter writes its new number each frame while it counts down from the old balance (40 bytes),\n");
-        body.Append("each flash starts its wait and its pop (~0.5 KB), and the reveal writes the price label, the analytics line and copies the confetti.\n");
+            + " headless frames allocate, the taps that start a spin and the frames that reveal a winner (the price label, the analytics line, the\n");
+        body.Append("confetti copy, the dressed avatar); the frames between them allocate nothing (the bucks counter counts in place, each flash pops by itself).\n");
         body.Append("An empty world holding only the audio system allocates " + audioOnly.ToString(CultureInfo.InvariantCulture) + " bytes a frame by itself (the sound output, not the menus); beyond that, frames at rest\n");
         body.Append("and while the strip is dragged allocate " + Math.Max(0, headless.idleBytes - audioOnly).ToString(CultureInfo.InvariantCulture) + " and " + Math.Max(0, headless.scrollBytes - audioOnly).ToString(CultureInfo.InvariantCulture)
             + " bytes. The window's cost is mostly the software rasteriser filling the full-screen backdrop and panels.\n");

@@ -35,7 +35,7 @@ public sealed class DesktopHost
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         this.script = script;
         FixedStep = options.FixedStep ?? script?.FixedStep;
-        World = new World(options.Seed ?? script?.Seed ?? options.ResolveSeed());
+        World = new World(options.Seed ?? script?.Seed ?? options.ResolveSeed()) { FixedStepRun = FixedStep != null };
         World.Screen.SetWindowSize(options.WindowWidth, options.WindowHeight);
     }
 

@@ -6,16 +6,30 @@ using RL = Raylib_cs.Raylib;
 namespace TavroParty.Engine.Raylib;
 
 /// <summary>
-/// Plays a frame's draw list through Raylib's immediate-mode layer: textures go to the card on first use
-/// and again when their pixels change; triangles are streamed in batches; clip rectangles nest by
-/// intersection and become the scissor. Textures whose engine object was collected are freed every few seconds.
-/// Call <see cref="Render"/> between BeginDrawing and EndDrawing.
+/// Plays a frame's draw list through Raylib's graphics layer: textures go to the card on first use and again
+/// when their pixels change; the frame's vertices go to the card in one upload, as they lie in the draw list,
+/// and each run of triangles with one texture is one draw of the library's own default shader; clip rectangles
+/// nest by intersection and become the scissor. Where vertex arrays are missing, triangles are streamed
+/// through the immediate-mode layer instead. Textures whose engine object was collected are freed every few
+/// seconds. Call <see cref="Render"/> between BeginDrawing and EndDrawing.
 /// </summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int Triangles = 4; // the immediate-mode triangle primitive
     private const int SweepEveryFrames = 300;
     private const int VerticesPerChunk = 3 * 512;
+    // The default shader's attribute places (position, texture coordinates, colour) and uniform slots.
+    private const uint PositionAttribute = 0, TexcoordAttribute = 1, ColorAttribute = 3;
+    private const int FloatType = 0x1406;
+    private const int UniformVec4 = 3, UniformInt = 4;
+    private const int MvpLocation = 6, ColorDiffuseLocation = 12, DiffuseMapLocation = 15;
+
+    private uint vertexArray;
+    private uint vertexBuffer;
+    private int bufferBytes;
+    private bool bulkTried;
+    // A scissor change makes the library draw its own batch, which leaves its vertex array and shader unbound.
+    private bool bulkBound;
 
     private readonly List<RaylibTextureHandle> uploaded = new();
     private RectF[] clipStack = new RectF[16];
@@ -36,13 +50,25 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         clipDepth = 0;
         var vertices = list.Vertices;
         var commands = list.Commands;
+        bool bulk = PrepareBulk(vertices);
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
             switch (c.kind)
             {
                 case DrawCommandKind.Triangles:
-                    DrawTriangles(vertices.Slice(c.vertexStart, c.vertexCount), c.texture ?? Texture.WhitePixel);
+                    if (!bulk)
+                    {
+                        DrawTriangles(vertices.Slice(c.vertexStart, c.vertexCount), c.texture ?? Texture.WhitePixel);
+                        break;
+                    }
+                    // Runs of one texture whose vertices follow on are one draw.
+                    var texture = c.texture ?? Texture.WhitePixel;
+                    int start = c.vertexStart, count = c.vertexCount;
+                    while (i + 1 < commands.Length && commands[i + 1].kind == DrawCommandKind.Triangles
+                           && (commands[i + 1].texture ?? Texture.WhitePixel) == texture && commands[i + 1].vertexStart == start + count)
+                        count += commands[++i].vertexCount;
+                    DrawBulk(texture, start, count);
                     break;
                 case DrawCommandKind.PushClip:
                     PushClip(c.clip);
@@ -58,6 +84,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             clipDepth = 0;
             RL.EndScissorMode();
         }
+        if (bulk) EndBulk();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         if (++framesSinceSweep >= SweepEveryFrames)
@@ -65,6 +92,76 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             framesSinceSweep = 0;
             SweepCollected();
         }
+    }
+
+    /// <summary>
+    /// Uploads the frame's vertices and readies the default shader; false when the bulk path is not available
+    /// (no vertex arrays), and the immediate-mode path draws instead.
+    /// </summary>
+    private bool PrepareBulk(ReadOnlySpan<Vertex> vertices)
+    {
+        if (!bulkTried)
+        {
+            bulkTried = true;
+            if (sizeof(Vertex) == 32) vertexArray = Rlgl.LoadVertexArray();
+            if (vertexArray == 0) Log.Info("render: vertex arrays are not available; drawing through the immediate-mode layer.");
+        }
+        if (vertexArray == 0) return false;
+        // Whatever the library batched before us (nothing, normally) is drawn first, in order.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableVertexArray(vertexArray);
+        int bytes = vertices.Length * sizeof(Vertex);
+        if (bytes > bufferBytes || vertexBuffer == 0)
+        {
+            if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
+            bufferBytes = Math.Max(bytes, Math.Max(bufferBytes * 2, 64 * 1024));
+            vertexBuffer = Rlgl.LoadVertexBuffer(null, bufferBytes, true);
+            // The vertices as the draw list keeps them: position (x, y), texture coordinates, colour as floats.
+            Rlgl.SetVertexAttribute(PositionAttribute, 2, FloatType, false, sizeof(Vertex), 0);
+            Rlgl.EnableVertexAttribute(PositionAttribute);
+            Rlgl.SetVertexAttribute(TexcoordAttribute, 2, FloatType, false, sizeof(Vertex), 8);
+            Rlgl.EnableVertexAttribute(TexcoordAttribute);
+            Rlgl.SetVertexAttribute(ColorAttribute, 4, FloatType, false, sizeof(Vertex), 16);
+            Rlgl.EnableVertexAttribute(ColorAttribute);
+        }
+        if (bytes > 0)
+            fixed (Vertex* p = vertices) Rlgl.UpdateVertexBuffer(vertexBuffer, p, bytes, 0);
+        BindBulk();
+        return true;
+    }
+
+    private void BindBulk()
+    {
+        Rlgl.EnableVertexArray(vertexArray);
+        uint shader = Rlgl.GetShaderIdDefault();
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        Rlgl.SetUniformMatrix(locs[MvpLocation], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = new System.Numerics.Vector4(1f, 1f, 1f, 1f);
+        if (locs[ColorDiffuseLocation] >= 0) Rlgl.SetUniform(locs[ColorDiffuseLocation], &white, UniformVec4, 1);
+        // The sampler reads texture unit 0 (set as a plain integer: the library's sampler call claims a unit of its batch).
+        int unit = 0;
+        if (locs[DiffuseMapLocation] >= 0) Rlgl.SetUniform(locs[DiffuseMapLocation], &unit, UniformInt, 1);
+        Rlgl.ActiveTextureSlot(0);
+        bulkBound = true;
+    }
+
+    private void DrawBulk(Texture texture, int start, int count)
+    {
+        int whole = count - count % 3;
+        if (whole <= 0) return;
+        var handle = Prepare(texture);
+        if (!bulkBound) BindBulk();
+        Rlgl.EnableTexture(handle.Gpu.Id);
+        Rlgl.DrawVertexArray(start, whole);
+    }
+
+    private void EndBulk()
+    {
+        bulkBound = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void DrawTriangles(ReadOnlySpan<Vertex> v, Texture texture)
@@ -151,11 +248,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (clipDepth == 0) return;
         clipDepth--;
         if (clipDepth > 0) ApplyScissor(clipStack[clipDepth - 1]);
-        else RL.EndScissorMode();
+        else
+        {
+            bulkBound = false;
+            RL.EndScissorMode();
+        }
     }
 
-    private static void ApplyScissor(RectF r)
+    private void ApplyScissor(RectF r)
     {
+        bulkBound = false;
         int x = (int)MathF.Floor(r.xMin), y = (int)MathF.Floor(r.yMin);
         int w = Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.yMax) - y);
         // Starting a scissor flushes what was batched under the previous one.
@@ -178,6 +280,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
+        if (vertexArray != 0) Rlgl.UnloadVertexArray(vertexArray);
+        vertexBuffer = vertexArray = 0;
+        bufferBytes = 0;
+        bulkTried = false;
         foreach (var h in uploaded)
         {
             RL.UnloadTexture(h.Gpu);

@@ -19,12 +19,13 @@ public sealed class World
 {
     [ThreadStatic] private static World? current;
 
-    private readonly List<Component> updaters = new();
-    private readonly List<Component> fixedUpdaters = new();
-    private readonly List<Component> lateUpdaters = new();
-    private readonly List<Component> startQueue = new();
-    private readonly List<Component> startBuffer = new();
-    private readonly List<GameObject> destroyQueue = new();
+    // Sized for a busy screen from the start, so objects shown mid-round never grow them.
+    private readonly List<Component> updaters = new(512);
+    private readonly List<Component> fixedUpdaters = new(64);
+    private readonly List<Component> lateUpdaters = new(128);
+    private readonly List<Component> startQueue = new(128);
+    private readonly List<Component> startBuffer = new(128);
+    private readonly List<GameObject> destroyQueue = new(128);
     private readonly List<WorldSystem> systems = new();
     private readonly Dictionary<Type, WorldSystem> systemsByType = new();
     private static readonly Dictionary<Type, int> overrideFlagsByType = new();
@@ -53,6 +54,13 @@ public sealed class World
     public DrawList DrawList { get; } = new();
     public RenderPipeline Rendering { get; }
     public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// True when every frame advances a fixed step (the headless host, a scripted window run): work done on
+    /// other threads is then waited for where it is needed, so a replay sees the same frames on any machine.
+    /// Otherwise a scene built in the background may wait a few frames for it instead.
+    /// </summary>
+    public bool FixedStepRun { get; set; }
 
     /// <summary>Raised when the window gains (true) or loses (false) focus; rounds pause on it.</summary>
     public event Action<bool>? focusChanged;
@@ -158,7 +166,9 @@ public sealed class World
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            list[write++] = c;
+            // Written back only once something before it was dropped: a store per object per frame adds up.
+            if (write != i) list[write] = c;
+            write++;
             if (i >= count || !c.started || !c.isActiveAndEnabled) continue;
             try
             {

@@ -72,6 +72,12 @@ else
         Console.Error.WriteLine($"TavroParty: {e.Message}");
         return e.ExitCode;
     }
+    // The splash's pictures and the font are read on worker threads while the window opens.
+    if (!options.Headless)
+    {
+        _ = TavroParty.Scenes.StartScene.BeginSplashArt();
+        TavroParty.Engine.UI.UIFonts.LoadInBackground();
+    }
     game = new TavroParty.Scenes.TavroGame();
 }
 options.OpenAudio ??= static world => TavroParty.Engine.Raylib.Audio.RaylibAudio.Attach(world);

@@ -202,4 +202,43 @@ public class LifecycleTests
         Assert.Equal(new[] { "K.Awake", "K.OnEnable", "K.Start", "K.Update" }, log);
         Assert.Same(host.World.Scenes.Persistent, GameObject.Find("Keeper")!.scene);
     }
+
+    private sealed class Quiet : Component
+    {
+        public int wakes, shows, starts, hides;
+        protected override void Awake() => wakes++;
+        protected override void OnEnable() => shows++;
+        protected override void Start() => starts++;
+        protected override void OnDisable() => hides++;
+    }
+
+    [Fact]
+    public void Showing_and_hiding_a_kept_object_calls_its_steps_without_making_garbage()
+    {
+        // Round objects are kept and shown again rather than copied; every show and hide must be free.
+        var host = new HeadlessHost();
+        Quiet? probe = null;
+        host.World.Scenes.Register(0, "Kept", _ =>
+        {
+            var go = new GameObject("Kept");
+            probe = go.AddComponent<Quiet>();
+            go.AddComponent<Quiet>();
+        });
+        host.World.Scenes.LoadScene(0);
+        host.Step();
+        var kept = probe!.gameObject;
+        long allocated = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                kept.SetActive(false);
+                kept.SetActive(true);
+                host.Step();
+            }
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, probe.wakes);
+        Assert.Equal(1, probe.starts);
+        Assert.True(probe.hides >= 50 && probe.shows == probe.hides + 1, $"shown {probe.shows}, hidden {probe.hides}");
+    }
 }

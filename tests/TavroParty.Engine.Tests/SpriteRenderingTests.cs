@@ -106,6 +106,43 @@ public class SpriteRenderingTests
     }
 
     [Fact]
+    public void Renderers_are_sorted_again_only_when_their_order_can_have_changed()
+    {
+        var host = RenderFixture.HostWithCamera();
+        var tex = RenderFixture.BlankTexture(4, 4);
+        var a = RenderFixture.Add("A", new Vector3(0, 0, 3), new SpriteRenderer { sprite = Sprite.Create(tex) });
+        var b = RenderFixture.Add("B", new Vector3(0, 0, 2), new SpriteRenderer { sprite = Sprite.Create(tex) });
+        var c = RenderFixture.Add("C", new Vector3(0, 0, 1), new SpriteRenderer { sprite = Sprite.Create(tex) });
+        var rendering = host.World.Rendering;
+        host.Step();
+        int sorts = rendering.SortCount;
+
+        // Sliding sideways keeps the order: no frame sorts.
+        for (int i = 0; i < 10; i++)
+        {
+            a.transform.localPosition = new Vector3(i * 0.1f, 0, 3);
+            host.Step();
+        }
+        Assert.Equal(sorts, rendering.SortCount);
+        Assert.Equal(new object[] { a, b, c }, RenderFixture.DrawOrder(host.World.DrawList));
+
+        // A change of depth, of order and a renderer shown again each put it where it belongs at once.
+        c.transform.localPosition = new Vector3(0, 0, 9);
+        host.Step();
+        Assert.Equal(new object[] { c, a, b }, RenderFixture.DrawOrder(host.World.DrawList));
+        a.sortingOrder = 2;
+        host.Step();
+        Assert.Equal(new object[] { c, b, a }, RenderFixture.DrawOrder(host.World.DrawList));
+        b.enabled = false;
+        host.Step();
+        b.enabled = true;
+        b.sortingOrder = -1;
+        host.Step();
+        Assert.Equal(new object[] { b, c, a }, RenderFixture.DrawOrder(host.World.DrawList));
+        Assert.True(rendering.SortCount > sorts);
+    }
+
+    [Fact]
     public void Tint_and_an_invisible_colour_are_respected()
     {
         var host = RenderFixture.HostWithCamera();

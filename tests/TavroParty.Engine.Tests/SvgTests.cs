@@ -142,6 +142,28 @@ public class SvgTests
     }
 
     [Fact]
+    public void A_painted_picture_is_kept_on_disk_under_its_content_and_painted_again_when_that_changes()
+    {
+        using var temp = new TempFolder();
+        int paints = 0;
+        ImageData Paint(byte shade)
+        {
+            paints++;
+            var rgba = new byte[4 * 4 * 4];
+            for (int i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (shade, 20, 30, 200);
+            return new ImageData(4, 4, rgba);
+        }
+        var first = new RasterCache(temp.Path).GetOrPaint("art v1\nthumb-7", 4, 4, () => Paint(10));
+        // The next launch reads it back; art that changed paints (and keeps) a new one.
+        var again = new RasterCache(temp.Path).GetOrPaint("art v1\nthumb-7", 4, 4, () => Paint(99));
+        var changed = new RasterCache(temp.Path).GetOrPaint("art v2\nthumb-7", 4, 4, () => Paint(50));
+        Assert.Equal(2, paints);
+        Assert.Equal(first.Rgba, again.Rgba);
+        Assert.Equal(50, changed.Rgba[0]);
+        Assert.Equal(2, Directory.GetFiles(temp.Path, "*.png").Length);
+    }
+
+    [Fact]
     public void Threads_missing_the_same_art_at_once_all_get_it_and_leave_one_file()
     {
         using var temp = new TempFolder();

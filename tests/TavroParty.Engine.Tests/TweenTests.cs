@@ -123,7 +123,9 @@ public class TweenTests
         var tint = go.AddComponent<Tint>();
         int done = 0, values = 0;
         var errors = new List<string>();
-        void Sink(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (errors) errors.Add(line); }
+        // The log is the process's: lines that other tests running at the same time write on their threads are not ours.
+        int thread = Environment.CurrentManagedThreadId;
+        void Sink(LogLevel level, string line) { if (level >= LogLevel.Warning && Environment.CurrentManagedThreadId == thread) lock (errors) errors.Add(line); }
         Log.AddSink(Sink);
         try
         {

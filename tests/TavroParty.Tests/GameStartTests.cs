@@ -38,9 +38,18 @@ public class GameStartTests : IDisposable
         Assert.NotNull(GameObject.Find(StartScene.SplashName + "/Host"));
         Assert.NotNull(GameObject.Find(StartScene.SplashName + "/Logo"));
 
-        game.Host.Run(1.0f);
+        // The menu scene is built behind the card once the art drawn on worker threads is there, so the
+        // frames wait on the clock until it is.
+        var building = System.Diagnostics.Stopwatch.StartNew();
+        while (game.Host.World.Scenes.ActiveSceneName != SceneIndexes.MainMenuSceneName && building.Elapsed.TotalSeconds < 60)
+        {
+            game.Host.Step();
+            Thread.Sleep(2);
+        }
         Assert.Equal(SceneIndexes.MainMenuSceneName, game.Host.World.Scenes.ActiveSceneName);
-        Assert.False(splash!.IsDestroyed); // the menu is ready, but the card stays its two seconds
+        var card = splash!.GetComponent<SplashScreenManager>()!;
+        // The menu is ready; the card stays its two seconds (or is leaving, if the menu took longer).
+        Assert.True(!splash.IsDestroyed || Engine.Timing.Time.time - card.startTime >= SplashScreenManager.MinimumSeconds);
 
         Assert.True(game.Host.RunUntil(() => splash.IsDestroyed, 3f));
         Assert.True(GameObject.Find("Canvas/MainMenuScreen") != null || GameObject.Find("Canvas/CharacterSelectScreen") != null);

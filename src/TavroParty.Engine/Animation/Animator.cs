@@ -21,7 +21,8 @@ public sealed class Animator : Component
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, int> ints = new();
     private readonly Dictionary<string, bool> bools = new();
-    private readonly List<string> pendingTriggers = new();
+    // Room for a few triggers from the start: the first reaction of a round must not grow the list.
+    private readonly List<string> pendingTriggers = new(4);
     private readonly HashSet<string> reported = new();
     private readonly Dictionary<AnimationClip, ClipBinding> bindings = new();
 
@@ -105,6 +106,17 @@ public sealed class Animator : Component
     {
         bindings.Clear();
         if (current != null) binding = Bind(current);
+        BindAll();
+    }
+
+    /// <summary>Binds every clip ahead, so a clip's first play (a reaction during a round) makes no garbage.</summary>
+    private void BindAll()
+    {
+        for (int i = 0; i < clipOrder.Count; i++)
+        {
+            var clip = clipOrder[i];
+            if (!bindings.TryGetValue(clip, out var b) || b.revision != clip.revision) Bind(clip);
+        }
     }
 
     // ---- playing ----
@@ -176,6 +188,7 @@ public sealed class Animator : Component
             ReportOnce(defaultClip, $"Animator on '{PathForMessages}' has no clip named '{defaultClip}' to start with.");
         clip ??= clipOrder.Count > 0 ? clipOrder[0] : null;
         if (clip != null) Start(clip, 0f);
+        BindAll();
     }
 
     private void Start(AnimationClip clip, float crossfade)

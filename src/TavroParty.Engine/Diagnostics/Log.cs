@@ -11,14 +11,16 @@ public static class Log
     private static readonly object gate = new();
     private static readonly HashSet<string> onceKeys = new();
     private static readonly List<Action<LogLevel, string>> sinks = new();
+    // A copy made when the sinks change, so writing a line makes no garbage (some are written during play).
+    private static Action<LogLevel, string>[] sinkArray = Array.Empty<Action<LogLevel, string>>();
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Whether lines also go to stderr; tests that expect errors may turn this off.</summary>
     public static bool WriteToConsole { get; set; } = true;
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink) { lock (gate) { sinks.Add(sink); sinkArray = sinks.ToArray(); } }
+    public static void RemoveSink(Action<LogLevel, string> sink) { lock (gate) { sinks.Remove(sink); sinkArray = sinks.ToArray(); } }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -37,11 +39,17 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogLevel, string>[] targets;
-        lock (gate) targets = sinks.ToArray();
+        var targets = Volatile.Read(ref sinkArray);
         foreach (var sink in targets) sink(level, message);
         if (level < MinimumLevel || !WriteToConsole) return;
         var tag = level switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
-        lock (gate) Console.Error.WriteLine($"[{tag}] {message}");
+        lock (gate)
+        {
+            var e = Console.Error;
+            e.Write('[');
+            e.Write(tag);
+            e.Write("] ");
+            e.WriteLine(message);
+        }
     }
 }

@@ -13,7 +13,7 @@ public sealed class HeadlessHost
 {
     public HeadlessHost(int seed = 0, int windowWidth = 540, int windowHeight = 960)
     {
-        World = new World(seed);
+        World = new World(seed) { FixedStepRun = true };
         World.Screen.SetWindowSize(windowWidth, windowHeight);
     }
 

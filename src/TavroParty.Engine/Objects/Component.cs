@@ -63,7 +63,7 @@ public abstract class Component
     {
         if (awakened || IsDestroyed) return;
         awakened = true;
-        Invoke(Awake, "Awake");
+        Invoke(Step.Awake);
     }
 
     internal void HandleHierarchyActivated()
@@ -86,14 +86,24 @@ public abstract class Component
     private void NotifyEnable()
     {
         enableNotified = true;
-        Invoke(OnEnable, "OnEnable");
+        Invoke(Step.OnEnable);
         if (!started && !startQueued) World.CurrentOrNull?.QueueStart(this);
     }
 
     private void NotifyDisable()
     {
         enableNotified = false;
-        Invoke(OnDisable, "OnDisable");
+        Invoke(Step.OnDisable);
+    }
+
+    /// <summary>
+    /// For an object kept and shown again in place of a new copy: Start runs once more, at the point a new
+    /// copy's first Start would (the first frame after it is shown), and Update waits for it.
+    /// </summary>
+    protected void StartAgainWhenShown()
+    {
+        started = false;
+        if (!startQueued && enableNotified && !IsDestroyed) World.CurrentOrNull?.QueueStart(this);
     }
 
     internal void RunStart()
@@ -101,7 +111,7 @@ public abstract class Component
         startQueued = false;
         if (started || IsDestroyed) return;
         started = true;
-        Invoke(Start, "Start");
+        Invoke(Step.Start);
     }
 
     internal void RunDestroy()
@@ -110,16 +120,30 @@ public abstract class Component
         if (enableNotified) NotifyDisable();
         World.CurrentOrNull?.SequenceRunner.StopAll(this);
         IsDestroyed = true;
-        if (awakened) Invoke(OnDestroy, "OnDestroy");
+        if (awakened) Invoke(Step.OnDestroy);
     }
 
-    private void Invoke(Action step, string stepName)
+    private enum Step { Awake, OnEnable, Start, OnDisable, OnDestroy }
+
+    // Called directly rather than through a method group, which would allocate a delegate on every call:
+    // items and callouts shown and hidden during play must not make garbage.
+    private void Invoke(Step step)
     {
-        try { step(); }
+        try
+        {
+            switch (step)
+            {
+                case Step.Awake: Awake(); break;
+                case Step.OnEnable: OnEnable(); break;
+                case Step.Start: Start(); break;
+                case Step.OnDisable: OnDisable(); break;
+                case Step.OnDestroy: OnDestroy(); break;
+            }
+        }
         catch (Exception e)
         {
             // One broken component must not stop the frame for everything else.
-            Diagnostics.Log.Error($"{GetType().Name}.{stepName} on '{gameObject.transform.GetPath()}' failed: {e}");
+            Diagnostics.Log.Error($"{GetType().Name}.{step} on '{gameObject.transform.GetPath()}' failed: {e}");
         }
     }
 

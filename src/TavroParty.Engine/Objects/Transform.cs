@@ -66,15 +66,18 @@ public class Transform
     }
 
     /// <summary>Finds a descendant by a path of names separated by "/", e.g. "Panel/Title".</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
         var t = this;
         int start = 0;
         while (start <= path.Length)
         {
-            int slash = path.IndexOf('/', start);
+            int found = path[start..].IndexOf('/');
+            int slash = found < 0 ? -1 : start + found;
             int end = slash < 0 ? path.Length : slash;
-            var segment = path.AsSpan(start, end - start);
+            var segment = path.Slice(start, end - start);
             Transform? next = null;
             for (int i = 0; i < t.children.Count; i++)
                 if (segment.SequenceEqual(t.children[i].name)) { next = t.children[i]; break; }
@@ -91,10 +94,18 @@ public class Transform
     /// <summary>The local-to-parent matrix in the plane; depth is carried separately.</summary>
     public virtual Matrix3x2 LocalMatrix()
     {
+        // Scale, then turn, then move, written out: the same numbers as multiplying the three matrices, with
+        // no trigonometry for the unturned objects most sprites are (drawn every frame by the thousand).
         var p = localPosition;
-        return Matrix3x2.CreateScale(localScale.X, localScale.Y)
-             * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
-             * Matrix3x2.CreateTranslation(p.X, p.Y);
+        float sx = localScale.X, sy = localScale.Y;
+        float c = 1f, s = 0f;
+        if (localRotation != 0f)
+        {
+            var turn = Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f));
+            c = turn.M11;
+            s = turn.M12;
+        }
+        return new Matrix3x2(sx * c, sx * s, -sy * s, sy * c, p.X, p.Y);
     }
 
     public Matrix3x2 LocalToWorld()

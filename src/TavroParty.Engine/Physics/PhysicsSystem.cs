@@ -24,15 +24,16 @@ public sealed class PhysicsSystem : WorldSystem
 
     private readonly uint[] layerMasks = new uint[32];
     // Kept in order of each shape's left edge from the last step, so re-sorting is nearly free.
-    private readonly List<Collider2D> colliders = new();
-    private readonly List<Rigidbody2D> bodies = new();
+    // Sized for a busy round from the start (crumbs, items, their contacts), so a step never grows them mid-round.
+    private readonly List<Collider2D> colliders = new(256);
+    private readonly List<Rigidbody2D> bodies = new(256);
     private Rigidbody2D[] bodyBuffer = new Rigidbody2D[16];
-    private readonly Dictionary<ulong, ContactPair> pairs = new();
-    private readonly List<ContactPair> touching = new();
-    private readonly List<ContactPair> eventPairs = new();
-    private readonly List<ContactEventKind> eventKinds = new();
-    private readonly List<ulong> ended = new();
-    internal readonly List<Collider2D> scratch = new();
+    private readonly Dictionary<ulong, ContactPair> pairs = new(256);
+    private readonly List<ContactPair> touching = new(256);
+    private readonly List<ContactPair> eventPairs = new(128);
+    private readonly List<ContactEventKind> eventKinds = new(128);
+    private readonly List<ulong> ended = new(128);
+    internal readonly List<Collider2D> scratch = new(64);
     private bool bodiesChanged;
     private int nextId;
     private int stepIndex;

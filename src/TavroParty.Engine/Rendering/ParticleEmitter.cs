@@ -58,6 +58,13 @@ public class ParticleEmitter : Renderer
         if (playOnAwake) Play();
     }
 
+    /// <summary>A copy gets its particle pool when it is made, so one first shown during play makes no garbage.</summary>
+    protected internal override void CopyFrom(Component template, Func<object?, object?> remap)
+    {
+        base.CopyFrom(template, remap);
+        EnsurePool();
+    }
+
     /// <summary>Starts emitting (again): the burst now, then the steady rate.</summary>
     public void Play()
     {

@@ -7,7 +7,7 @@ namespace TavroParty.Engine.Rendering;
 public sealed class RenderPipeline
 {
     private readonly World world;
-    private readonly List<Renderer> worldRenderers = new();
+    private readonly List<Renderer> worldRenderers = new(512);
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
@@ -24,6 +24,8 @@ public sealed class RenderPipeline
 
     public DrawContext Context { get; }
     public int WorldRendererCount => worldRenderers.Count;
+    /// <summary>How many frames found the world's renderers out of order and sorted them.</summary>
+    public int SortCount { get; private set; }
     /// <summary>The enabled canvases, in the order the last frame drew them.</summary>
     internal List<Canvas> Canvases => canvases;
 
@@ -66,9 +68,21 @@ public sealed class RenderPipeline
         if (cam != null)
         {
             Context.WorldToWindow = cam.WorldToWindowMatrix();
-            // Depth is read once per renderer, not once per comparison.
-            for (int i = 0; i < worldRenderers.Count; i++) worldRenderers[i].sortDepth = worldRenderers[i].transform.WorldDepth();
-            worldRenderers.Sort(rendererOrder);
+            // Depth is read once per renderer, not once per comparison; the list is sorted only when something is
+            // out of order (a renderer shown, or moved in depth, layer or order), which one pass finds.
+            var renderers = worldRenderers;
+            bool inOrder = true;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                r.sortDepth = r.transform.WorldDepth();
+                if (inOrder && i > 0 && CompareRenderers(renderers[i - 1], r) > 0) inOrder = false;
+            }
+            if (!inOrder)
+            {
+                worldRenderers.Sort(rendererOrder);
+                SortCount++;
+            }
             for (int i = 0; i < worldRenderers.Count; i++)
             {
                 var r = worldRenderers[i];
@@ -76,13 +90,20 @@ public sealed class RenderPipeline
             }
         }
         Context.CanvasToWindow = screen.CanvasToWindowMatrix();
-        canvases.Sort(canvasOrder);
+        if (!CanvasesInOrder()) canvases.Sort(canvasOrder);
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.isActiveAndEnabled) DrawCanvasTree(c.gameObject, 1f);
         }
         list.PopClip();
+    }
+
+    private bool CanvasesInOrder()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+            if (canvases[i - 1].sortingOrder > canvases[i].sortingOrder) return false;
+        return true;
     }
 
     private void DrawCanvasTree(GameObject go, float alpha)

@@ -5,7 +5,8 @@ namespace TavroParty.Engine.Scenes;
 /// <summary>A loaded scene: its root objects in order. Objects of a scene still loading stay dormant.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = new();
+    // Room for a round's kept items and callouts from the start, so showing one never grows the list mid-round.
+    private readonly List<GameObject> roots = new(256);
 
     public string name { get; }
     public int buildIndex { get; }

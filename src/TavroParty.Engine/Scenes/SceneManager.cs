@@ -30,6 +30,9 @@ public sealed class SceneManager
     private readonly List<PendingLoad> pending = new();
     private readonly List<(Entry entry, LoadSceneMode mode)> deferredSync = new();
     private Scene? building;
+
+    /// <summary>True while a background load runs a step of its scene's builder (one step a frame); false for a load at once.</summary>
+    public bool BuildingInBackground { get; private set; }
     private Scene? active;
     private readonly List<(Scene scene, GameObject go)> keptWhileBuilding = new();
 
@@ -181,8 +184,9 @@ public sealed class SceneManager
             p.Scene = new Scene(p.Entry.Name, p.Entry.Index);
             var prev = building;
             building = p.Scene;
+            BuildingInBackground = true;
             try { p.Steps = p.Entry.Build(p.Scene)?.GetEnumerator(); }
-            finally { building = prev; }
+            finally { building = prev; BuildingInBackground = false; }
             p.Operation.progress = p.Steps == null ? 0.9f : 0.05f;
             if (p.Steps == null) p.Built = true;
             return;
@@ -191,6 +195,7 @@ public sealed class SceneManager
         {
             var prev = building;
             building = p.Scene;
+            BuildingInBackground = true;
             try
             {
                 if (p.Steps!.MoveNext())
@@ -199,7 +204,7 @@ public sealed class SceneManager
                     return;
                 }
             }
-            finally { building = prev; }
+            finally { building = prev; BuildingInBackground = false; }
             p.Built = true;
             p.Operation.progress = 0.9f;
             return;
@@ -273,6 +278,12 @@ public sealed class SceneManager
 
     // ---- finding ----
 
+    // The searches below walk scenes and roots by index: a lookup made while a round plays makes no garbage.
+    private int SearchCount => loaded.Count + 1;
+
+    /// <summary>The <paramref name="i"/>-th scene of the search order (live loaded scenes, then the persistent one); null to skip.</summary>
+    private Scene? SearchScene(int i) => i < loaded.Count ? (loaded[i].IsLive ? loaded[i] : null) : Persistent;
+
     private IEnumerable<Scene> SearchOrder()
     {
         for (int i = 0; i < loaded.Count; i++) if (loaded[i].IsLive) yield return loaded[i];
@@ -282,16 +293,20 @@ public sealed class SceneManager
     internal GameObject? FindByPath(string path, bool includeInactive)
     {
         if (string.IsNullOrEmpty(path)) return null;
+        // Spans and plain loops: round objects look their targets up when shown, and that must make no garbage.
         int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path[..slash];
-        foreach (var s in SearchOrder())
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+        var rest = slash < 0 ? ReadOnlySpan<char>.Empty : path.AsSpan(slash + 1);
+        for (int si = 0; si < SearchCount; si++)
         {
+            var s = SearchScene(si);
+            if (s == null) continue;
             var roots = s.RootObjects;
             for (int i = 0; i < roots.Count; i++)
             {
                 var r = roots[i];
-                if (r.IsDestroyed || r.name != rootName) continue;
-                var t = slash < 0 ? r.transform : r.transform.Find(path[(slash + 1)..]);
+                if (r.IsDestroyed || !rootName.SequenceEqual(r.name)) continue;
+                var t = slash < 0 ? r.transform : r.transform.Find(rest);
                 if (t == null || t.gameObject.IsDestroyed) continue;
                 if (includeInactive || t.gameObject.activeInHierarchy) return t.gameObject;
             }
@@ -301,12 +316,16 @@ public sealed class SceneManager
 
     internal GameObject? FindWithTag(string tag)
     {
-        foreach (var s in SearchOrder())
-            foreach (var r in s.RootObjects)
+        for (int si = 0; si < SearchCount; si++)
+        {
+            var roots = SearchScene(si)?.RootObjects;
+            if (roots == null) continue;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var found = FindTagIn(r, tag);
+                var found = FindTagIn(roots[i], tag);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -339,12 +358,16 @@ public sealed class SceneManager
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var s in SearchOrder())
-            foreach (var r in s.RootObjects)
+        for (int si = 0; si < SearchCount; si++)
+        {
+            var roots = SearchScene(si)?.RootObjects;
+            if (roots == null) continue;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var c = r.GetComponentInChildren<T>(includeInactive);
+                var c = roots[i].GetComponentInChildren<T>(includeInactive);
                 if (c != null) return c;
             }
+        }
         return null;
     }
 

@@ -12,8 +12,8 @@ namespace TavroParty.Engine.Sequences;
 public sealed class SequenceRunner
 {
     private readonly World world;
-    private readonly List<Sequence> running = new();
-    private readonly List<Sequence> resumeBuffer = new();
+    private readonly List<Sequence> running = new(64);
+    private readonly List<Sequence> resumeBuffer = new(64);
 
     internal SequenceRunner(World world) => this.world = world;
 

@@ -13,7 +13,11 @@ namespace TavroParty.Engine.UI;
 /// </summary>
 public sealed class Label : Graphic
 {
-    private string textValue = "";
+    // The text is a string, or (after SetText/SetNumber) characters written in place, made into a string
+    // only when someone reads text: a count-up writes a new number every frame without making garbage.
+    private string? textValue = "";
+    private char[] chars = new char[16];
+    private int charCount;
 
     public float fontSize = 48f;
     public Alignment alignment = Alignment.Center;
@@ -37,6 +41,8 @@ public sealed class Label : Graphic
     [NonCopied] private int quadCount;
     [NonCopied] private bool cacheValid;
     [NonCopied] private string? cachedText;
+    [NonCopied] private char[] cachedChars = new char[16];
+    [NonCopied] private int cachedCharCount;
     [NonCopied] private FontSet? cachedFonts;
     [NonCopied] private FontAtlas? cachedAtlas;
     [NonCopied] private Texture? cachedTexture;
@@ -52,10 +58,53 @@ public sealed class Label : Graphic
 
     public Label() => raycastTarget = false;
 
+    /// <summary>A copy has room for its text's glyphs from the start: one first shown during play lays out without garbage.</summary>
+    protected internal override void CopyFrom(Component template, Func<object?, object?> remap)
+    {
+        base.CopyFrom(template, remap);
+        ReserveGlyphs(Math.Max(Chars.Length, ((Label)template).quads.Length));
+    }
+
     public string text
     {
-        get => textValue;
-        set => textValue = value ?? "";
+        get => textValue ??= new string(chars, 0, charCount);
+        set
+        {
+            textValue = value ?? "";
+            // Room for the glyphs now, where the text is given (usually as the screen is built), not at its first drawing.
+            ReserveGlyphs(textValue.Length);
+        }
+    }
+
+    /// <summary>Makes room ahead for texts of up to <paramref name="count"/> characters (a bubble's longest line).</summary>
+    public void ReserveGlyphs(int count)
+    {
+        if (quads.Length < count) quads = new GlyphQuad[count];
+        if (cachedChars.Length < count) cachedChars = new char[count];
+    }
+
+    /// <summary>Characters in the text, without making a string of a number written in place.</summary>
+    public int textLength => Chars.Length;
+
+    private ReadOnlySpan<char> Chars => textValue != null ? textValue.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>Sets the text from characters without making a string; nothing changes when they are the same.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        textValue = null;
+        ReserveGlyphs(value.Length);
+    }
+
+    /// <summary>Shows a number (invariant digits unless a culture is given) without making a string.</summary>
+    public void SetNumber(long value, string? format = null, IFormatProvider? culture = null)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (value.TryFormat(buffer, out int written, format, culture ?? System.Globalization.CultureInfo.InvariantCulture)) SetText(buffer[..written]);
+        else text = value.ToString(format, culture ?? System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The size the text is drawn at: <see cref="fontSize"/>, or the fitted size when auto-sizing.</summary>
@@ -141,10 +190,11 @@ public sealed class Label : Graphic
     /// <summary>Lays the text out again only when something it depends on changed; false when there is no font.</summary>
     private bool EnsureLayout(float pixelScale)
     {
-        var fonts = font ?? UIFonts.Default;
+        var fonts = font ?? UIFonts.DefaultIfReady;
         if (fonts == null || transform is not RectTransform rt) { quadCount = 0; lines = 0; textBounds = default; return false; }
         var r = rt.rect;
-        bool same = cacheValid && string.Equals(cachedText, textValue, StringComparison.Ordinal) && cachedFonts == fonts && cachedRect == r
+        bool sameText = textValue != null && ReferenceEquals(textValue, cachedText) || Chars.SequenceEqual(cachedChars.AsSpan(0, cachedCharCount));
+        bool same = cacheValid && sameText && cachedFonts == fonts && cachedRect == r
             && cachedFontSize == fontSize && cachedAutoSize == autoSize && cachedMin == minSize && cachedMax == maxSize
             && cachedWrap == wrap && cachedLineSpacing == lineSpacing && cachedAlignment == alignment;
         if (same)
@@ -154,8 +204,13 @@ public sealed class Label : Graphic
         }
         else
         {
+            if (fonts != cachedFonts) UIFonts.MakeTextures(fonts);
             fitted = autoSize ? Fit(fonts, r) : Sanitized(fontSize);
             cachedText = textValue;
+            var now = Chars;
+            if (cachedChars.Length < now.Length) cachedChars = new char[now.Length];
+            now.CopyTo(cachedChars);
+            cachedCharCount = now.Length;
             cachedFonts = fonts;
             cachedRect = r;
             cachedFontSize = fontSize;
@@ -178,7 +233,7 @@ public sealed class Label : Graphic
         // The fitter counts every line at the font's height; with wider spacing the box is shrunk to match,
         // so the fitted text always fits.
         float boxHeight = lineSpacing > 1f ? r.Height / lineSpacing : r.Height;
-        return TextFitter.FitSize(fonts, textValue, r.Width, boxHeight, lo, hi, wrap, 0.5f, layout);
+        return TextFitter.FitSize(fonts, Chars, r.Width, boxHeight, lo, hi, wrap, 0.5f, layout);
     }
 
     private void Build(FontAtlas atlas, RectF r)
@@ -186,7 +241,7 @@ public sealed class Label : Graphic
         cachedAtlas = atlas;
         cachedTexture = UIFonts.TextureFor(atlas);
         float size = fitted;
-        var text = textValue;
+        var text = Chars;
         atlas.Layout(text, size, r.Width, wrap, layout);
         lines = layout.LineCount;
         float lineHeight = layout.LineHeight;

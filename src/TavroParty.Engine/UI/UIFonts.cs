@@ -14,6 +14,30 @@ public static class UIFonts
     private static readonly ConditionalWeakTable<FontAtlas, Texture> textures = new();
     private static FontSet? defaultSet;
     private static bool loadTried;
+    private static Task? loading;
+
+    /// <summary>
+    /// Builds the default font on a worker thread (its glyph atlases take a good part of a second): labels
+    /// draw nothing until it is ready instead of holding up the frame that first shows one.
+    /// </summary>
+    public static void LoadInBackground()
+    {
+        lock (gate)
+        {
+            if (defaultSet != null || loadTried || loading != null) return;
+            loading = Task.Run(() => Default);
+        }
+    }
+
+    /// <summary>The default font if it can be had now; null while <see cref="LoadInBackground"/> is still building it.</summary>
+    public static FontSet? DefaultIfReady
+    {
+        get
+        {
+            var pending = Volatile.Read(ref loading);
+            return pending != null && !pending.IsCompleted ? null : Default;
+        }
+    }
 
     /// <summary>The font file loaded when no default was set.</summary>
     public static string DefaultFontPath { get; set; } = Path.Combine(AssetLibrary.DefaultRoot, "fonts", "Comfortaa-Bold.ttf");
@@ -32,10 +56,6 @@ public static class UIFonts
     /// <summary>The last resort: the window library's own font, set by the desktop host once its window is open.</summary>
     public static FontSet? BuiltInFallback { get; set; }
 
-    /// <summary>
-    /// The default font: the bundled face, else a system font, else the window library's built-in one (one
-    /// log line says which and why). Null only when none of them exists (labels then draw nothing).
-    /// </summary>
     /// <summary>True once the default font was built from <see cref="DefaultFontPath"/> itself, not a fallback.</summary>
     public static bool UsesBundledFont
     {
@@ -48,6 +68,10 @@ public static class UIFonts
 
     private static bool usesBundledFont;
 
+    /// <summary>
+    /// The default font: the bundled face, else a system font, else the window library's built-in one (one
+    /// log line says which and why). Null only when none of them exists (labels then draw nothing).
+    /// </summary>
     public static FontSet? Default
     {
         get
@@ -92,9 +116,20 @@ public static class UIFonts
             {
                 defaultSet = value;
                 usesBundledFont = false;
+                loading = null;
                 if (value == null) loadTried = false;
             }
         }
+    }
+
+    /// <summary>
+    /// Makes the textures of every atlas of a set at once, when the set is first drawn: a label shown for the
+    /// first time at another size (a caption during play) then finds its texture made.
+    /// </summary>
+    public static void MakeTextures(FontSet set)
+    {
+        var atlases = set.Atlases;
+        for (int i = 0; i < atlases.Count; i++) TextureFor(atlases[i]);
     }
 
     /// <summary>The texture of an atlas's glyph image, made on first use.</summary>

@@ -10,4 +10,7 @@ public static class CurrencyFormat
     public static string Format(int amount) => amount.ToString(Pattern, CultureInfo.CurrentCulture);
 
     public static string Format(int amount, IFormatProvider culture) => amount.ToString(Pattern, culture);
+
+    /// <summary>Shows the amount in the label in the same format without making a string (counters change every frame).</summary>
+    public static void Show(Engine.UI.Label label, long amount) => label.SetNumber(amount, Pattern, CultureInfo.CurrentCulture);
 }

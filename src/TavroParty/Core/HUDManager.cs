@@ -1,3 +1,4 @@
+using System.Globalization;
 using TavroParty.Engine;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Scenes;
@@ -113,7 +114,7 @@ public sealed class HUDManager : Component
     {
         if (diamondsText == null || amount == diamondsLabelValue) return;
         diamondsLabelValue = amount;
-        diamondsText.text = CurrencyFormat.Format(amount);
+        diamondsText.SetNumber(amount, CurrencyFormat.Pattern, CultureInfo.CurrentCulture);
     }
 
     /// <summary>Counts the bucks label from <paramref name="startValue"/> to <paramref name="endValue"/>, restarting any count under way.</summary>
@@ -130,7 +131,7 @@ public sealed class HUDManager : Component
     {
         if (cashText == null || amount == cashLabelValue) return;
         cashLabelValue = amount;
-        cashText.text = CurrencyFormat.Format(amount);
+        cashText.SetNumber(amount, CurrencyFormat.Pattern, CultureInfo.CurrentCulture);
     }
 
     public Transform? GetCashIcon() => cashIcon;

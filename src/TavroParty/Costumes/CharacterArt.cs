@@ -44,6 +44,7 @@ public sealed class CharacterArt
         maskSheet = Load(assets, "art/costumes/masks.svg");
         foreach (var theme in RigBlueprint.ModelThemes)
             modelSheets[theme] = Load(assets, "art/costumes/" + theme.ToString().ToLowerInvariant() + ".svg");
+        ContentKey = Fingerprint(assets);
         BuildAtlases();
         for (int g = 0; g < 2; g++)
         {
@@ -54,6 +55,33 @@ public sealed class CharacterArt
 
     /// <summary>Raster pixels per design unit.</summary>
     public float Scale { get; }
+
+    /// <summary>
+    /// Names everything a painted picture of this art depends on: the text of every sheet, the density and
+    /// <see cref="PaintVersion"/>. Thumbnails and portrait layers are cached on disk under it.
+    /// </summary>
+    public string ContentKey { get; }
+
+    /// <summary>Raise when the painting of thumbnails or portrait layers changes, so cached pictures stop matching.</summary>
+    public const int PaintVersion = 1;
+
+    /// <summary>The disk cache the art's rasters and painted pictures go through.</summary>
+    public RasterCache Cache => cache;
+
+    private string Fingerprint(AssetLibrary assets)
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append("paint v").Append(PaintVersion).Append(" scale ").Append(Scale.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        void Add(string path) => text.Append(path).Append('\n').Append(assets.ReadText(path)).Append('\n');
+        Add("art/character/skin.svg");
+        Add("art/character/face.svg");
+        Add("art/character/hair_male.svg");
+        Add("art/character/hair_female.svg");
+        Add("art/costumes/default.svg");
+        Add("art/costumes/masks.svg");
+        foreach (var theme in RigBlueprint.ModelThemes) Add("art/costumes/" + theme.ToString().ToLowerInvariant() + ".svg");
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
+    }
 
     /// <summary>Raster pixels per world unit (a sprite's pixels-per-unit).</summary>
     public float PixelsPerUnit => Scale * RigSkeleton.DesignUnitsPerWorldUnit;

@@ -35,8 +35,9 @@ public sealed class CostumeArtLoader : Component
     private static CharacterArt Draw(bool standInsOnly)
     {
         var art = new CharacterArt(TextureLibrary.Assets, standInsOnly: standInsOnly);
-        _ = art.Thumbnails;
-        _ = art.PortraitLayers;
+        // The menus' thumbnails and portraits are painted here too: painted when the menu scene is built,
+        // they held up the splash by half a second.
+        CostumeItemsLibrary.PaintAhead(art);
         return art;
     }
 
@@ -54,6 +55,15 @@ public sealed class CostumeArtLoader : Component
         }
         if (library.art == null) LoadNow(library);
         return library;
+    }
+
+    /// <summary>For tests of a launch: the next <see cref="Begin"/> draws the art again, as a new process would.</summary>
+    internal static void Forget()
+    {
+        try { pending?.Wait(); }
+        catch (AggregateException) { }
+        pending = null;
+        Ready = false;
     }
 
     protected override void Awake()

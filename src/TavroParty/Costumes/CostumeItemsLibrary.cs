@@ -45,7 +45,10 @@ public sealed class CostumeItemsLibrary : Component
         isInitialized = true;
     }
 
-    public void LoadItemsData()
+    public void LoadItemsData() => allCostumeItems = CatalogueItems();
+
+    /// <summary>Every item of the catalogue by ID, as a new array (the art loader paints from it off the main thread).</summary>
+    public static CostumeItem[] CatalogueItems()
     {
         var items = new CostumeItem[ItemCount];
         for (int id = 0; id < HairCount; id++)
@@ -73,7 +76,34 @@ public sealed class CostumeItemsLibrary : Component
             items[FirstBodyID + c] = new CostumeItem { itemID = FirstBodyID + c, associatedCostume = theme, itemType = CharacterItemType.Body, itemRarity = rarity, isExclusive = exclusive };
             items[FirstLegsID + c] = new CostumeItem { itemID = FirstLegsID + c, associatedCostume = theme, itemType = CharacterItemType.Legs, itemRarity = rarity, isExclusive = exclusive };
         }
-        allCostumeItems = items;
+        return items;
+    }
+
+    /// <summary>
+    /// Paints every thumbnail and portrait layer the catalogue will ask for (safe on a worker thread: each
+    /// picture is painted under its cache's lock), so loading the art on the main thread only looks them up.
+    /// </summary>
+    public static void PaintAhead(CharacterArt characterArt)
+    {
+        var items = CatalogueItems();
+        var thumbs = characterArt.Thumbnails;
+        for (int id = FirstHeadID; id < ItemCount; id++)
+        {
+            thumbs.Owned(items[id]);
+            thumbs.Locked(items[id]);
+        }
+        var layers = characterArt.PortraitLayers;
+        for (int id = 0; id < ItemCount; id++) layers.ItemLayer(items[id]);
+        for (int h = 0; h < HairCount; h++)
+        {
+            layers.HairLayer(0, h);
+            layers.HairLayer(1, h);
+        }
+        for (int t = 0; t < SkinToneCount; t++)
+        {
+            layers.SkinLayer(0, t);
+            layers.SkinLayer(1, t);
+        }
     }
 
     public static Rarity RarityOfTheme(Costumes theme) => theme switch

@@ -42,7 +42,7 @@ public sealed class CostumeThumbnails
         lock (owned)
         {
             if (owned.TryGetValue(item.itemID, out var t)) return t;
-            t = PartPainter.ToTexture("thumb-" + item.itemID, Tile(item, false));
+            t = PartPainter.ToTexture("thumb-" + item.itemID, Painted("thumb-" + item.itemID, () => Tile(item, false)));
             owned[item.itemID] = t;
             return t;
         }
@@ -53,11 +53,15 @@ public sealed class CostumeThumbnails
         lock (locked)
         {
             if (locked.TryGetValue(item.itemID, out var t)) return t;
-            t = PartPainter.ToTexture("thumb-locked-" + item.itemID, Tile(item, true));
+            t = PartPainter.ToTexture("thumb-locked-" + item.itemID, Painted("thumb-locked-" + item.itemID, () => Tile(item, true)));
             locked[item.itemID] = t;
             return t;
         }
     }
+
+    /// <summary>A tile from the disk cache, painted (and kept) only when the art or the item changed.</summary>
+    private ImageData Painted(string name, Func<ImageData> paint) =>
+        art.Cache.GetOrPaint(art.ContentKey + "\n" + name, Size, Size, paint, name);
 
     /// <summary>The item alone on a transparent ground (the picture inside the tile).</summary>
     public ImageData Picture(CostumeItem item)

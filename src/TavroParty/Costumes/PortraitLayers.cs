@@ -77,7 +77,8 @@ public sealed class PortraitLayers
         lock (cache)
         {
             if (cache.TryGetValue(key, out var t)) return t;
-            t = PartPainter.ToTexture("portrait-" + key, paint());
+            // Kept on disk under the art's content: a later launch reads the layer back instead of painting it.
+            t = PartPainter.ToTexture("portrait-" + key, art.Cache.GetOrPaint(art.ContentKey + "\nportrait-" + key, Size, Size, paint, "portrait-" + key));
             cache[key] = t;
             return t;
         }

@@ -268,7 +268,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
         if (currentScoreText != null && points != shownPoints)
         {
             shownPoints = points;
-            currentScoreText.text = CurrencyFormat.Format(points);
+            CurrencyFormat.Show(currentScoreText, points);
         }
         if (commonController != null) commonController.score = points;
     }

@@ -70,12 +70,16 @@ public class ScoreReveal : Component
     [NonCopied] private bool setUpDone;
     [NonCopied] private bool handedOver;
     [NonCopied] private Sequence? setUpSequence;
-    [NonCopied] private Sequence? xpFlight;
+    // The XP number's flight is stepped in Update, not in a timed sequence: the reveal makes no garbage.
+    private enum XPStep { None, Brief, Grow, Hold, Fly, Land }
+    [NonCopied] private XPStep xpStep;
+    [NonCopied] private float xpK, xpUntil;
+    [NonCopied] private Vector3 xpFrom, xpTo;
     [NonCopied] private int shownAmount = int.MinValue;
 
     public ScoreVerdict verdict { get; private set; }
     public bool isCounting => canLerpScore;
-    public bool isXPFlying => xpFlight != null && xpFlight.IsRunning;
+    public bool isXPFlying => xpStep != XPStep.None;
     public BoardGrade boardGrade => grade;
     public ReadOnlySpan<int> Board => board;
 
@@ -95,6 +99,7 @@ public class ScoreReveal : Component
         canLerpScore = false;
         canLerpArrow = false;
         countingSounds = false;
+        xpStep = XPStep.None;
         xpAdditionValue = 0;
         shownAmount = int.MinValue;
         SetScores();
@@ -161,6 +166,7 @@ public class ScoreReveal : Component
         if (canLerpScore) Count(dt);
         if (canLerpArrow) MoveArrow(dt);
         else if (setUpDone) KeepArrowOnItsLine();
+        if (xpStep != XPStep.None) StepXPFlight(dt);
     }
 
     /// <summary>
@@ -175,6 +181,9 @@ public class ScoreReveal : Component
         float y = line.transform.position.Y;
         if (p.Y != y) arrow.position = new Vector3(p.X, y, p.Z);
     }
+
+    // A hidden reveal stops its flight where it is.
+    protected override void OnDisable() => xpStep = XPStep.None;
 
     private void Count(float dt)
     {
@@ -292,7 +301,7 @@ public class ScoreReveal : Component
             tavroBeaten?.SetActive(true);
         }
         ShowGrade();
-        xpFlight = StartSequence(XPFlight());
+        StartXPFlight();
     }
 
     private void ShowGrade()
@@ -302,50 +311,85 @@ public class ScoreReveal : Component
         gradeGroup?.SetActive(true);
     }
 
-    private IEnumerator XPFlight()
+    /// <summary>The XP earned pops up beside the grade's line, grows, waits, then flies to the rank bar and is added there.</summary>
+    private void StartXPFlight()
     {
         if (xpAdditionValue <= 0 || xpAddition == null)
         {
-            yield return null;
-            yield break;
+            // Nothing to fly: the flight still lasts a frame, so the results wait for it the same way.
+            xpStep = XPStep.Brief;
+            return;
         }
-        var label = xpAddition;
-        label.text = "+" + CurrencyFormat.Format(xpAdditionValue) + " XP";
-        var t = label.transform;
+        Span<char> text = stackalloc char[32];
+        text[0] = '+';
+        xpAdditionValue.TryFormat(text[1..], out int digits, CurrencyFormat.Pattern, CultureInfo.CurrentCulture);
+        " XP".AsSpan().CopyTo(text[(1 + digits)..]);
+        xpAddition.SetText(text[..(digits + 4)]);
+        var t = xpAddition.transform;
         t.localScale = new Vector3(0.5f, 0.5f, 1f);
         // On the arrow's line, between its badge and its score; the host's line carries his name, so beating
         // him shows the XP on the line below.
         var line = Line(Math.Max(1, tempTargetForArrow));
         var origin = line != null ? line.transform.position : t.position;
         t.position = origin + new Vector3(xpOffsetX, xpOffsetY, 0f);
+        xpK = 0f;
+        xpStep = XPStep.Grow;
+    }
 
-        for (float k = 0f; k < 1f; k += 2f * Time.deltaTime)
+    private void StepXPFlight(float dt)
+    {
+        var label = xpAddition;
+        if (label == null) { xpStep = XPStep.None; return; }
+        var t = label.transform;
+        switch (xpStep)
         {
-            float s = 0.5f + 0.5f * k;
-            t.localScale = new Vector3(s, s, 1f);
-            yield return null;
+            case XPStep.Brief:
+                xpStep = XPStep.None;
+                break;
+            case XPStep.Grow:
+                xpK += 2f * dt;
+                if (xpK < 1f)
+                {
+                    float s = 0.5f + 0.5f * xpK;
+                    t.localScale = new Vector3(s, s, 1f);
+                    break;
+                }
+                t.localScale = Vector3.One;
+                xpUntil = Time.time + 0.35f;
+                xpStep = XPStep.Hold;
+                break;
+            case XPStep.Hold:
+                if (Time.time < xpUntil) break;
+                xpFrom = t.position;
+                float targetY = xpFrom.Y;
+                if (xpTargetIsBadge && tavroBeaten != null) targetY = tavroBeaten.transform.position.Y + 60f;
+                else if (hudManager?.GetLevelText() is Transform level) targetY = level.position.Y;
+                float targetX = xpAdditionPosition != null ? xpAdditionPosition.position.X : xpFrom.X;
+                xpTo = new Vector3(targetX, targetY, xpFrom.Z);
+                xpK = 0f;
+                xpStep = XPStep.Fly;
+                break;
+            case XPStep.Fly:
+                xpK += 1.3f * dt;
+                if (xpK < 1f)
+                {
+                    t.position = Vector3.Lerp(xpFrom, xpTo, xpK);
+                    float s = 1f - 0.4f * xpK;
+                    t.localScale = new Vector3(s, s, 1f);
+                    break;
+                }
+                t.position = xpTo;
+                xpUntil = Time.time + 0.1f;
+                xpStep = XPStep.Land;
+                break;
+            case XPStep.Land:
+                if (Time.time < xpUntil) break;
+                AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_LevelUpCelebration);
+                RefreshHUD();
+                label.text = "";
+                xpStep = XPStep.None;
+                break;
         }
-        t.localScale = Vector3.One;
-        yield return new WaitForSeconds(0.35f);
-
-        var from = t.position;
-        float targetY = from.Y;
-        if (xpTargetIsBadge && tavroBeaten != null) targetY = tavroBeaten.transform.position.Y + 60f;
-        else if (hudManager?.GetLevelText() is Transform level) targetY = level.position.Y;
-        float targetX = xpAdditionPosition != null ? xpAdditionPosition.position.X : from.X;
-        var to = new Vector3(targetX, targetY, from.Z);
-        for (float k = 0f; k < 1f; k += 1.3f * Time.deltaTime)
-        {
-            t.position = Vector3.Lerp(from, to, k);
-            float s = 1f - 0.4f * k;
-            t.localScale = new Vector3(s, s, 1f);
-            yield return null;
-        }
-        t.position = to;
-        yield return new WaitForSeconds(0.1f);
-        AudioManager.instance?.PlaySoundEffect(Constants.Audios.MM_LevelUpCelebration);
-        RefreshHUD();
-        label.text = "";
     }
 
     /// <summary>Next: moves on now; the XP was already added (settled here if Next came before the board was laid out).</summary>
@@ -358,7 +402,7 @@ public class ScoreReveal : Component
             StopSequence(setUpSequence);
             ArrowSetUp();
         }
-        StopSequence(xpFlight);
+        xpStep = XPStep.None;
         canLerpScore = false;
         StopCountingSound();
         RefreshHUD();
@@ -376,9 +420,8 @@ public class ScoreReveal : Component
     {
         if (amount == shownAmount) return;
         shownAmount = amount;
-        string text = amount.ToString("N0", CultureInfo.CurrentCulture);
-        if (scoreText != null) scoreText.text = text;
-        if (scoreTextShadow != null) scoreTextShadow.text = text;
+        scoreText?.SetNumber(amount, "N0", CultureInfo.CurrentCulture);
+        scoreTextShadow?.SetNumber(amount, "N0", CultureInfo.CurrentCulture);
     }
 
     private void ResetLineScales(int highlighted)

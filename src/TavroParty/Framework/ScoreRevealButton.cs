@@ -13,9 +13,8 @@ public sealed class ScoreRevealButton : Component
     public void SetScoreText(int value)
     {
         score = value;
-        string text = value.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
-        if (scoreText != null) scoreText.text = text;
-        if (scoreShadowText != null) scoreShadowText.text = text;
+        scoreText?.SetNumber(value, "N0", System.Globalization.CultureInfo.CurrentCulture);
+        scoreShadowText?.SetNumber(value, "N0", System.Globalization.CultureInfo.CurrentCulture);
     }
 
     public int GetScore() => score;

@@ -126,7 +126,7 @@ public static class CharacterSelectLayout
     private static Engine.Rendering.Texture? Portrait(CostumeItemsLibrary? library, int gender, int tone, int hair)
     {
         if (library == null || !MenuCharacters.EnsureLibraryArt(library)) return null;
-        return new PortraitRenderer(library).Portrait(new[] { gender, tone, CostumeItemsLibrary.FirstBodyID, hair, CostumeItemsLibrary.FirstHeadID });
+        return MenuCharacters.PortraitsOf(library).Portrait(MenuCharacters.CreationCostume(gender, tone, hair));
     }
 
     private static void Step(Transform row, string name, string caption, float x, Action onTap, out GameObject? active, out GameObject? inactive)

@@ -454,6 +454,9 @@ public sealed class CustomizeScreen : BaseMenu
         roulette = StartSequence(UnlockItemSequence(chosen, unlockables));
     }
 
+    // A wait holds no state of its own: the roulette keeps one rather than making one per step.
+    private static readonly WaitForSeconds rouletteStep = new(RouletteStepSeconds);
+
     public IEnumerator UnlockItemSequence(int chosenItemID, List<int> unlockables)
     {
         var page = currentPip!.GetAllButtonsInPip();
@@ -469,8 +472,8 @@ public sealed class CustomizeScreen : BaseMenu
             if (steps[i].id == chosenItemID) continue;
             Unglow(page);
             steps[i].SetItemGlow(true);
-            StartSequence(AnimateItem(steps[i]));
-            yield return new WaitForSeconds(RouletteStepSeconds);
+            steps[i].Pop();
+            yield return rouletteStep;
         }
         Unglow(page);
         roulette = null;
@@ -510,23 +513,6 @@ public sealed class CustomizeScreen : BaseMenu
             }
         }
         unlockRandomSequenceRunning = false;
-    }
-
-    /// <summary>The pop of a roulette step: the button jumps to 1.2× and eases back over a second.</summary>
-    public IEnumerator AnimateItem(CostumeMenuItem item)
-    {
-        var t = item.transform;
-        t.localScale = new Vector3(1.2f, 1.2f, 1f);
-        float elapsed = 0f;
-        while (elapsed < 1f)
-        {
-            yield return null;
-            float dt = Time.deltaTime;
-            elapsed += dt;
-            var s = t.localScale;
-            t.localScale = s + (Vector3.One - s) * MathF.Min(1f, dt * 5f);
-        }
-        t.localScale = Vector3.One;
     }
 
     // ---- free bucks ----

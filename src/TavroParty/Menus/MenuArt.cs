@@ -59,6 +59,12 @@ public static class MenuArt
     public static readonly Insets XPBarFrameBorder = new(36f, 28f, 36f, 28f);
     public static readonly Insets XPBarFillBorder = new(24f, 16f, 24f, 16f);
 
+    /// <summary>Every picture named above at its own size: what the menu scene has drawn on worker threads behind the splash.</summary>
+    public static IEnumerable<(string path, float scale)> All() =>
+        typeof(MenuArt).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => ((string)f.GetRawConstantValue()!, 1f));
+
     private static readonly object gate = new();
     private static readonly Dictionary<string, UISprite> sprites = new(StringComparer.Ordinal);
 

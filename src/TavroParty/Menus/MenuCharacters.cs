@@ -20,6 +20,9 @@ public static class MenuCharacters
     /// The character art; the loader's unless one was set (tests share a lighter one). Waits for the loader
     /// when it has not finished; null (logged) when the art cannot be drawn.
     /// </summary>
+    /// <summary>Whether a test or tool set its own art (then nothing is drawn on a worker).</summary>
+    public static bool HasChosenArt => chosen != null;
+
     public static CharacterArt? Art
     {
         get
@@ -37,6 +40,29 @@ public static class MenuCharacters
         }
         set => chosen = value;
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CostumeItemsLibrary, PortraitRenderer> portraits = new();
+
+    /// <summary>One portrait maker per catalogue, so a portrait composed once (even on a worker) is found again.</summary>
+    public static PortraitRenderer PortraitsOf(CostumeItemsLibrary library) => portraits.GetValue(library, static l => new PortraitRenderer(l));
+
+    /// <summary>
+    /// Composes the portraits the character creation screen opens with (every skin tone with the first hair, every
+    /// hair with the first tone, both body types), on the calling thread: the menu scene does it on a worker.
+    /// </summary>
+    public static void ComposeCreationPortraits(CostumeItemsLibrary library)
+    {
+        var maker = PortraitsOf(library);
+        for (int gender = 0; gender < 2; gender++)
+        {
+            for (int tone = 0; tone < CostumeItemsLibrary.SkinToneCount; tone++) maker.Portrait(CreationCostume(gender, tone, 0));
+            for (int hair = 1; hair < CostumeItemsLibrary.HairCount; hair++) maker.Portrait(CreationCostume(gender, 0, hair));
+        }
+    }
+
+    /// <summary>The costume of a creation-screen portrait: body type, tone and hair over the default body and head.</summary>
+    public static int[] CreationCostume(int gender, int tone, int hair) =>
+        new[] { gender, tone, CostumeItemsLibrary.FirstBodyID, hair, CostumeItemsLibrary.FirstHeadID };
 
     /// <summary>Makes sure the catalogue's thumbnails and portraits exist (the loader may still be drawing them).</summary>
     public static bool EnsureLibraryArt(CostumeItemsLibrary? library)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using TavroParty.Core;
 using TavroParty.Costumes;
@@ -21,13 +22,35 @@ public static class MainMenuScene
 {
     public static readonly Color CameraColor = Color.FromHex("#2b1055");
 
-    public static void Build(Scene scene)
+    /// <summary>
+    /// Builds the scene in steps, one a frame when it loads in the background (behind the splash): first it
+    /// waits for the character art the loader draws on a worker, then the screens are made a few at a time,
+    /// so no frame of the splash holds still. A load at once runs every step in one go, and a fixed-step run
+    /// waits for the art in its first step.
+    /// </summary>
+    public static IEnumerable Build(Scene scene)
     {
+        var library = GameManager.instance?.costumeItemsLibrary;
+        // A fixed-step run (a replayed script, the headless host) waits for the art where it is needed, so its
+        // frames are the same on any machine.
+        if (World.Current.Scenes.BuildingInBackground && !World.Current.FixedStepRun)
+        {
+            // The menus' pictures are rasterised (or read from the cache) on worker threads meanwhile.
+            var pictures = TextureLibrary.Preload(MenuArt.All());
+            var drawing = library != null && library.art == null && !MenuCharacters.HasChosenArt ? CostumeArtLoader.Begin() : Task.CompletedTask;
+            while (!drawing.IsCompleted || !pictures.IsCompleted) yield return 0.05f;
+            // The creation screen's portraits are composed on a worker too, once the catalogue has the art.
+            if (library != null && MenuCharacters.EnsureLibraryArt(library))
+            {
+                var composing = Task.Run(() => MenuCharacters.ComposeCreationPortraits(library));
+                while (!composing.IsCompleted) yield return 0.1f;
+            }
+        }
+        MenuCharacters.EnsureLibraryArt(library);
+        yield return 0.2f;
+
         var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         camera.backgroundColor = CameraColor;
-
-        var library = GameManager.instance?.costumeItemsLibrary;
-        MenuCharacters.EnsureLibraryArt(library);
 
         var canvas = UIBuilder.Canvas(MenuController.CanvasName);
         var controller = canvas.gameObject.AddComponent<MenuController>();
@@ -42,11 +65,14 @@ public static class MainMenuScene
         var bar = BottomBarLayout.Build(t, main);
         // Screens draw above the HUD and the bar, so the topmost screen holds the keyboard focus.
         main.transform.SetAsLastSibling();
+        yield return 0.35f;
         var creation = CharacterSelectLayout.Build(t, library);
         creation.hiddenWhileShown.Add(hud.gameObject);
         creation.hiddenWhileShown.Add(bar.gameObject);
+        yield return 0.5f;
         var customize = CustomizeLayout.Build(t, library);
         customize.hud = hud;
+        yield return 0.75f;
         var shop = ShopLayout.Build(t);
         shop.hud = hud;
         var settings = SettingsLayout.Build(t);

@@ -22,8 +22,21 @@ public static class StartScene
     public const string SplashName = "SplashScreen";
     public const string OnlineName = "CloudManager";
 
+    private const string Backdrop = "art/menu/menu_background.svg", HostArt = "art/host/tavro_splash.svg", LogoArt = "art/logo/logo.svg";
+    private const string BarFrame = "art/ui/xp_bar_frame.svg", BarFill = "art/ui/xp_bar_fill.svg";
+
+    /// <summary>
+    /// Starts reading (or rasterising) the splash's pictures on worker threads, to be called before the window
+    /// opens: the two overlap, and the first frame comes sooner.
+    /// </summary>
+    public static Task BeginSplashArt() => Task.WhenAll(
+        TextureLibrary.Preload(new[] { (Backdrop, 1f), (BarFrame, 1f), (BarFill, 1f) }),
+        TextureLibrary.PreloadFit(new[] { (HostArt, 800, 1000), (LogoArt, 1000, 400) }));
+
     public static void Build(Scene scene)
     {
+        // The font is built on a worker while the splash's first frames draw; its words appear when it is ready.
+        UIFonts.LoadInBackground();
         BuildRoot();
         BuildOnline();
         BuildSplash();
@@ -75,23 +88,23 @@ public static class StartScene
 
         var t = canvas.transform;
         var bg = UIBuilder.Panel(t, "Backdrop", Color.White);
-        bg.sprite = new UISprite(TextureLibrary.Load("art/menu/menu_background.svg"));
+        bg.sprite = new UISprite(TextureLibrary.Load(Backdrop));
         var shade = UIBuilder.Panel(t, "Shade", new Color(0.08f, 0.02f, 0.2f, 0.35f));
         shade.raycastTarget = false;
 
-        var host = UIBuilder.Image(t, "Host", new UISprite(TextureLibrary.LoadFit("art/host/tavro_splash.svg", 800, 1000)), new Vector2(800, 1000));
+        var host = UIBuilder.Image(t, "Host", new UISprite(TextureLibrary.LoadFit(HostArt, 800, 1000)), new Vector2(800, 1000));
         host.preserveAspect = true;
         host.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(800, 1000), new Vector2(0.5f, 0f));
 
-        var logo = UIBuilder.Image(t, "Logo", new UISprite(TextureLibrary.LoadFit("art/logo/logo.svg", 1000, 400)), new Vector2(960, 384));
+        var logo = UIBuilder.Image(t, "Logo", new UISprite(TextureLibrary.LoadFit(LogoArt, 1000, 400)), new Vector2(960, 384));
         logo.preserveAspect = true;
         logo.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(960, 384));
 
         // The bar art is drawn for a 600 × 64 frame with its track 12 units inside.
-        var frameArt = new UISprite(TextureLibrary.Load("art/ui/xp_bar_frame.svg"), new Insets(36, 28, 36, 28));
+        var frameArt = new UISprite(TextureLibrary.Load(BarFrame), new Insets(36, 28, 36, 28));
         var barBack = UIBuilder.Image(t, "LoadingBar", frameArt, new Vector2(720, 64));
         barBack.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(720, 64));
-        var fill = UIBuilder.Image(barBack.transform, "Fill", new UISprite(TextureLibrary.Load("art/ui/xp_bar_fill.svg")), new Vector2(696, 40));
+        var fill = UIBuilder.Image(barBack.transform, "Fill", new UISprite(TextureLibrary.Load(BarFill)), new Vector2(696, 40));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0;

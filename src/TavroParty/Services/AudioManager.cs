@@ -1,4 +1,3 @@
-using System.Collections;
 using TavroParty.Core;
 using TavroParty.Engine;
 using TavroParty.Engine.Audio;
@@ -187,7 +186,7 @@ public sealed class AudioManager : Component
                 break;
             }
             case SoundEffectType.StartLoopEnd:
-                if (source.isPlaying || effect.startLoopSequence != null)
+                if (source.isPlaying || effect.startLoopPending)
                 {
                     // Asked for every frame while it sounds (a counting score): one line per play is enough.
                     if (!effect.refusalLogged) Log.Error("Failed to Play SoundEffect");
@@ -195,7 +194,7 @@ public sealed class AudioManager : Component
                     return;
                 }
                 effect.refusalLogged = false;
-                if (effectsActive) effect.startLoopSequence = StartSequence(StartThenLoop(effect));
+                if (effectsActive) QueueStartThenLoop(effect);
                 break;
             default:
                 PlayClip(effect, 0);
@@ -218,7 +217,7 @@ public sealed class AudioManager : Component
             source.Stop();
             return;
         }
-        bool inStartPart = effect.startLoopSequence != null || (source.isPlaying && !source.loop && ReferenceEquals(source.clip, ClipAt(effect, 0)));
+        bool inStartPart = effect.startLoopPending || (source.isPlaying && !source.loop && ReferenceEquals(source.clip, ClipAt(effect, 0)));
         if (source.isPlaying && source.loop || inStartPart)
         {
             // Stopped before its loop began, it ends at once too: otherwise the loop would follow and never stop.
@@ -246,14 +245,30 @@ public sealed class AudioManager : Component
         return index < clips.Length ? clips[index] : null;
     }
 
-    private IEnumerator StartThenLoop(SoundEffect effect)
+    // Start-then-loop effects begin after the updates of the frame they are asked for in (or of the next frame);
+    // they wait here, not in a timed sequence, so a counting score that asks again and again makes no garbage.
+    private readonly List<SoundEffect> startLoopQueue = new(8);
+
+    private void QueueStartThenLoop(SoundEffect effect)
     {
-        yield return null;
-        effect.startLoopSequence = null;
+        effect.startLoopPending = true;
+        startLoopQueue.Add(effect);
+    }
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < startLoopQueue.Count; i++)
+            if (startLoopQueue[i].startLoopPending) StartThenLoop(startLoopQueue[i]);
+        startLoopQueue.Clear();
+    }
+
+    private void StartThenLoop(SoundEffect effect)
+    {
+        effect.startLoopPending = false;
         var source = effect.source!;
         var start = ClipAt(effect, 0);
         var loopPart = ClipAt(effect, 1);
-        if (start == null) yield break;
+        if (start == null) return;
         source.clip = start;
         source.loop = false;
         source.Play();
@@ -261,12 +276,7 @@ public sealed class AudioManager : Component
         if (loopPart is { FrameCount: > 0 }) source.PlayNext(loopPart, loopNext: true);
     }
 
-    private void CancelStartThenLoop(SoundEffect effect)
-    {
-        if (effect.startLoopSequence == null) return;
-        StopSequence(effect.startLoopSequence);
-        effect.startLoopSequence = null;
-    }
+    private void CancelStartThenLoop(SoundEffect effect) => effect.startLoopPending = false;
 
     // ---- music -------------------------------------------------------------------------------
 

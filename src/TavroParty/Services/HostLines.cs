@@ -110,6 +110,9 @@ public static class HostLines
 
     public static int Count => lines.Length;
 
+    /// <summary>Characters of the longest words, so the bubble can make room for any line ahead.</summary>
+    public static int LongestWords { get; } = lines.Max(l => l.Value.Length);
+
     /// <summary>The words of a voice line, or null when the name is not one.</summary>
     public static string? Words(string name) => byName.TryGetValue(name, out string? words) ? words : null;
 

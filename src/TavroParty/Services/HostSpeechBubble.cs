@@ -99,6 +99,8 @@ public sealed class HostSpeechBubble : Component
         component.avatar = avatar;
         component.bubble = bubble;
         component.words = label;
+        // A line first said during a round lays out without making garbage.
+        label.ReserveGlyphs(HostLines.LongestWords);
         component.fullSprite = bubbleSprite;
         // The same art with its border drawn at 40 %, for the low shapes.
         component.stripSprite = new UISprite(texture, new Insets(130f, 50f, 50f, 120f), 2.5f);
@@ -340,7 +342,7 @@ public sealed class HostSpeechBubble : Component
                     var area = Bounds(rect);
                     if (area.Width * area.Height < TapSurfaceArea) keepOut.Add(area);
                 }
-                else if (component is Label label && label.enabled && label.text.Length > 0 && label.color.A > 0.05f && label.fittedSize >= BigTextSize)
+                else if (component is Label label && label.enabled && label.textLength > 0 && label.color.A > 0.05f && label.fittedSize >= BigTextSize)
                     keepOut.Add(TextBounds(rect, label));
             }
         }

@@ -82,7 +82,9 @@ public sealed class SoundBank
 
     /// <summary>The clips of a named effect or voice line, made now if they are not yet (thread-safe, made once).</summary>
     public AudioClip[] GetClips(string name) =>
-        effects.GetOrAdd(name, n => new Lazy<AudioClip[]>(() => MakeClips(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        // Looked up first: a sound's first play in a round finds the warmed-up clips without making a new delegate.
+        effects.TryGetValue(name, out var made) ? made.Value
+            : effects.GetOrAdd(name, n => new Lazy<AudioClip[]>(() => MakeClips(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>The music loop of a track, rendered (or read from the cache) now if it is not yet.</summary>
     public AudioClip GetTrack(Track track) => tracks[Index(track)].Value;

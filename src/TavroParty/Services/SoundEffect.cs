@@ -1,5 +1,4 @@
 using TavroParty.Engine.Audio;
-using TavroParty.Engine.Sequences;
 
 namespace TavroParty.Services;
 
@@ -69,8 +68,9 @@ public sealed class SoundEffect
 
     public bool clipsLoaded => clipArray != null;
 
-    /// <summary>The running start-then-loop sequence of a <see cref="SoundEffectType.StartLoopEnd"/> effect.</summary>
-    internal Sequence? startLoopSequence;
+    /// <summary>A <see cref="SoundEffectType.StartLoopEnd"/> effect asked for and waiting for the next frame to begin.</summary>
+    internal bool startLoopPending;
+
 
     /// <summary>Whether this play of a start-then-loop effect has already reported a refused request.</summary>
     internal bool refusalLogged;

@@ -113,9 +113,9 @@ public class FONClockAndReactionTests
         Assert.Equal(FONGameController.CanvasName, caption!.transform.parent!.gameObject.name);
         Assert.NotNull(GameObject.FindObjectsOfType<OnScreenPoints>().Find(p => p.onScreenType == OnScreenType.gold));
         f.Host.Run(0.6f);
-        Assert.False(caption.IsDestroyed);
+        Assert.True(caption.activeInHierarchy);
         f.Host.Run(0.2f);
-        Assert.True(caption.IsDestroyed);
+        Assert.False(caption.activeInHierarchy, "the caption is gone after 0.7 s");
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class FONClockAndReactionTests
         var shown = caption.GetComponent<OnScreenPoints>()!;
         Assert.True(f.Host.RunUntil(() => f.Timer.timePassed >= FONTimer.LastStretch, 1f));
         f.Host.Step();
-        Assert.True(caption.IsDestroyed);
+        Assert.False(caption.activeInHierarchy, "the caption went with the last stretch");
         Assert.True(shown.timePassed < OnScreenPoints.BonusTimeShown, "removed before its 0.7 s were up");
         Assert.Null(f.Controller.bonusTimeOnScreenHandle);
     }
@@ -150,7 +150,7 @@ public class FONClockAndReactionTests
         f.Host.Run(0.3f);
         float after = System.Numerics.Vector2.Distance(new(callout.transform.position.X, callout.transform.position.Y), new(score.X, score.Y));
         Assert.True(after < before);
-        Assert.True(f.Host.RunUntil(() => callout.IsDestroyed, 4f), "the points never reached the score");
+        Assert.True(f.Host.RunUntil(() => !callout.gameObject.activeInHierarchy, 4f), "the points never reached the score");
         Assert.Equal(CurrencyFormat.Format(f.Controller.score), f.UIManager.pointsText!.text);
     }
 
@@ -220,8 +220,10 @@ public class FONClockAndReactionTests
         float y = flying[0].transform.position.Y;
         f.Host.Run(0.5f);
         Assert.True(flying[0].transform.position.Y < y, "crumbs fall");
-        // Made crumbs sit at the root of the scene; the templates live under the scene's template holder.
-        int made = GameObject.FindObjectsOfType<FONCrumbs>(includeInactive: true).FindAll(c => c.transform.parent == null).Count;
+        // Every crumb but the templates is a copy: those made ahead of play and any made since.
+        var templates = f.Controller.crumbsGenerator!.crumbs;
+        int Copies() => GameObject.FindObjectsOfType<FONCrumbs>(includeInactive: true).FindAll(c => !templates.Contains(c.gameObject)).Count;
+        int made = Copies();
         f.Host.Run(0.8f);
         Assert.Empty(GameObject.FindObjectsOfType<FONCrumbs>());
         Assert.Equal(made, f.Controller.crumbsGenerator!.idleCount);
@@ -230,7 +232,7 @@ public class FONClockAndReactionTests
         f.Eat(b);
         f.Host.Step();
         Assert.True(GameObject.FindObjectsOfType<FONCrumbs>().Count >= 2);
-        Assert.True(GameObject.FindObjectsOfType<FONCrumbs>(includeInactive: true).FindAll(c => c.transform.parent == null).Count <= made + 2, "faded crumbs are thrown again");
+        Assert.Equal(made, Copies());
     }
 
     [Fact]

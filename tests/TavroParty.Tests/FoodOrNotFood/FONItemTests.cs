@@ -71,7 +71,7 @@ public class FONItemTests
         f.Host.PointerUp(f.MouthCanvas);
         f.Host.Step();
         // While the first still flies, the second is picked up and thrown.
-        Assert.False(a.gameObject.IsDestroyed);
+        Assert.True(a.gameObject.activeInHierarchy);
         SwipeFrom(f, b, Outward(f, b));
         Assert.True(b.canMoveToCancelPos);
         Assert.Same(b.gameObject, f.Controller.currentFoodItem);
@@ -184,7 +184,7 @@ public class FONItemTests
         f.Host.Step();
         Assert.False(IsFree(f, 2), "the new item's point is still taken");
         f.UntilGone(a);
-        Assert.False(b.gameObject.IsDestroyed);
+        Assert.True(b.gameObject.activeInHierarchy);
         Assert.Equal(1, f.Controller.combo);
     }
 
@@ -246,7 +246,7 @@ public class FONItemTests
         Assert.True(IsFree(f, 0), "an expired item frees its point");
         f.UntilGone(watch, 5f);
         f.Host.Run(5f);
-        Assert.False(shoe.gameObject.IsDestroyed);
+        Assert.True(shoe.gameObject.activeInHierarchy);
         Assert.False(shoe.isMoving);
     }
 

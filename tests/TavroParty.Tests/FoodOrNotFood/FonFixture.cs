@@ -117,9 +117,9 @@ public sealed class FonFixture : IDisposable
         Host.Drag(from, from + new Vector2(outward * 300f, 40f), frames);
     }
 
-    /// <summary>Runs until the item has reached the mouth (or left the screen) and its object is gone.</summary>
+    /// <summary>Runs until the item has reached the mouth (or left the screen) and is gone from the round.</summary>
     public void UntilGone(FONFoodItem item, float maxSeconds = 3f) =>
-        Assert.True(Host.RunUntil(() => item.gameObject.IsDestroyed, maxSeconds), $"{item.itemType} item did not leave");
+        Assert.True(Host.RunUntil(() => !item.gameObject.activeInHierarchy, maxSeconds), $"{item.itemType} item did not leave");
 
     /// <summary>What happened on the frame an item reached the mouth: its age then and the clock either side.</summary>
     public readonly record struct Arrival(float Age, float ClockBefore, float ClockAfter, int ScoreBefore, int ScoreAfter);
@@ -136,7 +136,7 @@ public sealed class FonFixture : IDisposable
         float age = item.timePassed, clock = Timer.timePassed;
         int score = Controller.score;
         double end = Host.World.Time.realTime + maxSeconds;
-        while (!item.gameObject.IsDestroyed)
+        while (item.gameObject.activeInHierarchy)
         {
             Assert.True(Host.World.Time.realTime < end, $"{item.itemType} item did not reach the mouth");
             age = item.timePassed;

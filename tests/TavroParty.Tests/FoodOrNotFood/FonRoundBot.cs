@@ -144,7 +144,7 @@ public sealed class FonRoundBot : RoundBot
             if (item.itemType == ItemType.notFood)
             {
                 // Shouted at: the shot comes once it has arrived and the face has gone red, before anything else is fed.
-                RunUntil(() => item.gameObject.IsDestroyed, 2f);
+                RunUntil(() => !item.gameObject.activeInHierarchy, 2f);
                 Run(0.3f);
                 Shot(Angry);
                 Frame();

@@ -311,4 +311,35 @@ public sealed class CustomizeTests : IDisposable
         public void ShowRewardedVideo(AdPlacement placement) { }
         public void OnApplicationPause(bool paused) { }
     }
+
+    [Fact]
+    public void The_roulette_makes_no_garbage_from_the_tap_to_the_reveal_of_the_winner()
+    {
+        Open(bucks: 100000);
+        long least = long.MaxValue;
+        // The first spin compiles the path; of the next ones the least is kept (the runtime may recompile a
+        // hot loop on a busy machine and allocate while it does; a step's own garbage shows in every spin).
+        for (int spin = 0; spin < 4; spin++)
+        {
+            game.Tap(Root + "UnlockButton");
+            Assert.True(Screen.unlockRandomSequenceRunning);
+            long total = 0;
+            int frames = 0;
+            while (true)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.Step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The frame that reveals and equips the winner ends the roulette.
+                if (!Screen.unlockRandomSequenceRunning) break;
+                total += bytes;
+                frames++;
+                Assert.True(frames < 600, "the roulette never ended");
+            }
+            Assert.True(frames > 20, $"{frames} frames of roulette");
+            game.Host.Run(1.5f);
+            if (spin > 0) least = Math.Min(least, total);
+        }
+        Assert.Equal(0, least);
+    }
 }

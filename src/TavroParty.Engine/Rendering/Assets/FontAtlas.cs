@@ -243,6 +243,12 @@ public sealed class FontAtlas
     public TextLayout Layout(string text, float size, float maxWidth, bool wrap, TextLayout? into = null)
     {
         ArgumentNullException.ThrowIfNull(text);
+        return Layout(text.AsSpan(), size, maxWidth, wrap, into);
+    }
+
+    /// <summary>The same for characters held elsewhere (a label's number written in place).</summary>
+    public TextLayout Layout(ReadOnlySpan<char> text, float size, float maxWidth, bool wrap, TextLayout? into = null)
+    {
         float scale = ScaleFor(size);
         var layout = into ?? scratch;
         layout.Begin(size, LineHeight * scale, Ascent * scale);
@@ -262,7 +268,7 @@ public sealed class FontAtlas
     /// The line-breaking walk shared by measuring and layout. It sums advances in atlas pixels and compares
     /// and reports them times <paramref name="scale"/>, so a reported width never exceeds the limit it passed.
     /// </summary>
-    private void Run(string text, float scale, float limit, bool wrap, TextLayout? output, out float widest, out int lineCount)
+    private void Run(ReadOnlySpan<char> text, float scale, float limit, bool wrap, TextLayout? output, out float widest, out int lineCount)
     {
         widest = 0;
         lineCount = 0;

@@ -61,4 +61,7 @@ public sealed class FontSet
 
     public TextLayout Layout(string text, float size, float maxWidth, bool wrap, TextLayout? into = null) =>
         Pick(size).Layout(text, size, maxWidth, wrap, into);
+
+    public TextLayout Layout(ReadOnlySpan<char> text, float size, float maxWidth, bool wrap, TextLayout? into = null) =>
+        Pick(size).Layout(text, size, maxWidth, wrap, into);
 }

@@ -57,6 +57,18 @@ public sealed class RasterCache
     }
 
     /// <summary>Where the PNG for this SVG at this scale lives (whether or not it exists yet).</summary>
+    /// <summary>
+    /// A picture painted by code (a costume thumbnail), kept on disk like rasterised art: keyed by a hash of
+    /// <paramref name="contentKey"/>, which names everything it is painted from, so changed art paints it again.
+    /// </summary>
+    public ImageData GetOrPaint(string contentKey, int width, int height, Func<ImageData> paint, string assetName = "painted picture")
+    {
+        ArgumentNullException.ThrowIfNull(contentKey);
+        ArgumentNullException.ThrowIfNull(paint);
+        return GetOrAdd(ComputeKey(contentKey, "painted:" + width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture)),
+            assetName, width, height, paint);
+    }
+
     public string PathFor(string svgText, float scale) => PathForKey(ComputeKey(svgText, ScaleTag(scale)));
 
     public string PathFor(string svgText, int width, int height) => PathForKey(ComputeKey(svgText, FitTag(width, height)));

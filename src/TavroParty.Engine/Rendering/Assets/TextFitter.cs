@@ -12,8 +12,14 @@ public static class TextFitter
     public static float FitSize(FontSet fonts, string text, float boxWidth, float boxHeight, float minSize, float maxSize,
         bool wrap, float step = 0.5f, TextLayout? scratch = null)
     {
-        ArgumentNullException.ThrowIfNull(fonts);
         ArgumentNullException.ThrowIfNull(text);
+        return FitSize(fonts, text.AsSpan(), boxWidth, boxHeight, minSize, maxSize, wrap, step, scratch);
+    }
+
+    public static float FitSize(FontSet fonts, ReadOnlySpan<char> text, float boxWidth, float boxHeight, float minSize, float maxSize,
+        bool wrap, float step = 0.5f, TextLayout? scratch = null)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
         if (!float.IsFinite(minSize) || minSize <= 0) throw new ArgumentOutOfRangeException(nameof(minSize), minSize, "Minimum size must be positive.");
         if (!float.IsFinite(maxSize) || maxSize < minSize) throw new ArgumentOutOfRangeException(nameof(maxSize), maxSize, "Maximum size must be at least the minimum.");
         if (!float.IsFinite(step) || step <= 0) throw new ArgumentOutOfRangeException(nameof(step), step, "Step must be positive.");
@@ -33,7 +39,10 @@ public static class TextFitter
         return minSize + lo * step;
     }
 
-    public static bool Fits(FontSet fonts, string text, float size, float boxWidth, float boxHeight, bool wrap, TextLayout? scratch = null)
+    public static bool Fits(FontSet fonts, string text, float size, float boxWidth, float boxHeight, bool wrap, TextLayout? scratch = null) =>
+        Fits(fonts, text.AsSpan(), size, boxWidth, boxHeight, wrap, scratch);
+
+    public static bool Fits(FontSet fonts, ReadOnlySpan<char> text, float size, float boxWidth, float boxHeight, bool wrap, TextLayout? scratch = null)
     {
         var layout = fonts.Layout(text, size, boxWidth, wrap, scratch);
         return layout.Width <= boxWidth && layout.Height <= boxHeight;

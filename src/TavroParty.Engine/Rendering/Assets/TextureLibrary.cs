@@ -75,6 +75,9 @@ public static class TextureLibrary
             }
         return new Texture(path + StandInSuffix, size, size, rgba) { Smooth = false };
     }
+    /// <summary>Rasterises art fitted into width × height pixels on worker threads ahead of need.</summary>
+    public static Task PreloadFit(IEnumerable<(string path, int width, int height)> items) =>
+        Task.WhenAll(items.Select(i => Task.Run(() => LoadFit(i.path, i.width, i.height))));
 
     /// <summary>Rasterises art on worker threads ahead of need (a scene's background load).</summary>
     public static Task Preload(IEnumerable<(string path, float scale)> items) =>

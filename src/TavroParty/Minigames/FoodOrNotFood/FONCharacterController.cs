@@ -1,10 +1,8 @@
-using System.Collections;
 using TavroParty.Core;
 using TavroParty.Costumes;
 using TavroParty.Engine;
 using TavroParty.Engine.Animation;
 using TavroParty.Engine.Objects;
-using TavroParty.Engine.Sequences;
 using TavroParty.Engine.Timing;
 
 namespace TavroParty.Minigames.FoodOrNotFood;
@@ -38,9 +36,20 @@ public sealed class FONCharacterController : Component
     public string angryFaceTintSequence = "AngryFaceTintSequence";
     public string faceTintRevertSequence = "FaceTintRevertSequence";
 
-    [NonCopied] private Sequence? redSequence;
-    [NonCopied] private Sequence? revertSequence;
-    [NonCopied] private Sequence? endCheck;
+    [NonCopied] private bool endChecking;
+    [NonCopied] private float endCheckElapsed;
+    [NonCopied] private float endCheckAt;
+
+    // The face tint is stepped here each frame rather than by a timed sequence: it changes on every bite,
+    // and a new sequence each time would make garbage during play.
+    private enum TintPhase { None, Fading, Holding }
+    [NonCopied] private TintPhase tintPhase;
+    [NonCopied] private Color tintTo;
+    [NonCopied] private Color tintFrom;
+    [NonCopied] private float tintAlpha;
+    [NonCopied] private float tintElapsed;
+    [NonCopied] private bool tintThenRevert;
+    [NonCopied] private float holdUntil;
 
     /// <summary>The face's tint material, whose alpha is the tint's strength.</summary>
     public RigMaterial? FaceMaterial => faceRenderer?.material;
@@ -96,69 +105,96 @@ public sealed class FONCharacterController : Component
 
     public void TurnFaceRedMomentarily()
     {
-        StopTints();
+        tintPhase = TintPhase.None;
         if (FaceMaterial == null || !gameObject.activeInHierarchy) return;
-        redSequence = StartSequence(Tint(1f, true));
+        BeginTint(1f, true);
     }
 
     public void RevertFaceTint()
     {
-        StopTints();
+        tintPhase = TintPhase.None;
         if (FaceMaterial == null || !gameObject.activeInHierarchy) return;
-        revertSequence = StartSequence(Tint(0f, false));
+        BeginTint(0f, false);
     }
 
-    private void StopTints()
-    {
-        StopSequence(redSequence);
-        StopSequence(revertSequence);
-        redSequence = revertSequence = null;
-    }
-
-    /// <summary>Fades the face tint to <paramref name="alpha"/>; the red one holds, then fades back out.</summary>
-    private IEnumerator Tint(float alpha, bool thenRevert)
+    /// <summary>Fades the face tint to <paramref name="alpha"/> over <see cref="TintSeconds"/>; the red one holds, then fades back out.</summary>
+    private void BeginTint(float alpha, bool thenRevert)
     {
         var face = FaceMaterial!;
-        var from = face.color;
-        var to = from.WithAlpha(alpha);
-        float e = 0f;
-        while ((alpha > 0f ? face.color.A < alpha : face.color.A > alpha) && e <= TintTimeout)
+        tintFrom = face.color;
+        tintTo = tintFrom.WithAlpha(alpha);
+        tintAlpha = alpha;
+        tintElapsed = 0f;
+        tintThenRevert = thenRevert;
+        tintPhase = TintPhase.Fading;
+        if (TintStillToGo(face)) face.color = tintFrom;
+        else EndFade(face);
+    }
+
+    private bool TintStillToGo(RigMaterial face) =>
+        (tintAlpha > 0f ? face.color.A < tintAlpha : face.color.A > tintAlpha) && tintElapsed <= TintTimeout;
+
+    private void EndFade(RigMaterial face)
+    {
+        face.color = tintTo;
+        if (tintThenRevert)
         {
-            face.color = Color.Lerp(from, to, Math.Clamp(e / TintSeconds, 0f, 1f));
-            yield return null;
-            e += Time.deltaTime;
-            if (e >= TintSeconds) break;
+            tintPhase = TintPhase.Holding;
+            holdUntil = Time.time + RedHoldSeconds;
         }
-        face.color = to;
-        if (!thenRevert) yield break;
-        yield return new WaitForSeconds(RedHoldSeconds);
-        redSequence = null;
-        RevertFaceTint();
+        else tintPhase = TintPhase.None;
+    }
+
+    /// <summary>One frame of the tint, after the frame's updates, where a timed sequence would have moved it.</summary>
+    protected override void LateUpdate()
+    {
+        if (endChecking && Time.time >= endCheckAt) EndCheck();
+        var face = FaceMaterial;
+        if (tintPhase == TintPhase.None || face == null) return;
+        if (tintPhase == TintPhase.Holding)
+        {
+            if (Time.time >= holdUntil) RevertFaceTint();
+            return;
+        }
+        tintElapsed += Time.deltaTime;
+        if (tintElapsed >= TintSeconds || !TintStillToGo(face)) EndFade(face);
+        else face.color = Color.Lerp(tintFrom, tintTo, Math.Clamp(tintElapsed / TintSeconds, 0f, 1f));
+    }
+
+    // A hidden character stops its tint where it is, as a stopped sequence would.
+    protected override void OnDisable()
+    {
+        tintPhase = TintPhase.None;
+        endChecking = false;
     }
 
     /// <summary>Reports the end of play to the round controller once the character is idle again (or after 1.5 s).</summary>
     public void CheckIfCanEndGame()
     {
-        StopSequence(endCheck);
+        endChecking = false;
         if (!gameObject.activeInHierarchy)
         {
             gameController?.AnimationFinishedAfterGameOver();
             return;
         }
-        endCheck = StartSequence(EndCheck());
+        endChecking = true;
+        endCheckElapsed = 0f;
+        EndCheck();
     }
 
-    private IEnumerator EndCheck()
+    /// <summary>One look at the reaction: over (or too long) ends play, else it looks again <see cref="EndCheckStep"/> later.</summary>
+    private void EndCheck()
     {
-        float t = 0f;
-        while (true)
+        if (characterAnim != null && characterAnim.currentClipName != Idle)
         {
-            if (characterAnim == null || characterAnim.currentClipName == Idle) break;
-            t += EndCheckStep;
-            if (t > EndCheckLimit) break;
-            yield return new WaitForSeconds(EndCheckStep);
+            endCheckElapsed += EndCheckStep;
+            if (endCheckElapsed <= EndCheckLimit)
+            {
+                endCheckAt = Time.time + EndCheckStep;
+                return;
+            }
         }
-        endCheck = null;
+        endChecking = false;
         gameController?.AnimationFinishedAfterGameOver();
     }
 }

@@ -22,7 +22,11 @@ public sealed class FONCrumbGenerator : Component
     public float mouthHeightMin = 0.8f;
     public float mouthHeightMax = 1.0f;
 
+    /// <summary>Crumbs of each kind made before play: enough for a few quick bites in a row.</summary>
+    public const int CrumbsMadeAhead = 10;
+
     [NonCopied] private readonly List<List<FONCrumbs>> idle = new();
+    [NonCopied] private GameObject? holder;
 
     /// <summary>Faded crumbs ready to be thrown again.</summary>
     public int idleCount
@@ -32,6 +36,29 @@ public sealed class FONCrumbGenerator : Component
             int n = 0;
             for (int i = 0; i < idle.Count; i++) n += idle[i].Count;
             return n;
+        }
+    }
+
+    protected override void Start()
+    {
+        // Made asleep under a hidden holder; the first throw wakes each one where it is thrown.
+        for (int kind = 0; kind < crumbs.Count; kind++)
+        {
+            if (crumbs[kind] == null) continue;
+            while (idle.Count <= kind) idle.Add(new List<FONCrumbs>(CrumbsMadeAhead * 2));
+            if (holder == null)
+            {
+                holder = new GameObject("Kept crumbs");
+                holder.SetActive(false);
+            }
+            while (idle[kind].Count < CrumbsMadeAhead)
+            {
+                var made = GameObject.Instantiate(crumbs[kind], holder.transform).GetComponent<FONCrumbs>();
+                if (made == null) break;
+                made.kind = kind;
+                made.owner = this;
+                idle[kind].Add(made);
+            }
         }
     }
 
@@ -80,6 +107,7 @@ public sealed class FONCrumbGenerator : Component
         }
         crumb.transform.position = at;
         crumb.transform.localRotation = 0f;
+        if (crumb.transform.parent != null) crumb.transform.SetParent(null, true);
         crumb.gameObject.SetActive(true);
     }
 

@@ -14,7 +14,7 @@ namespace TavroParty.Minigames.FoodOrNotFood;
 /// thrown off the screen by a missed swipe, pushed away by a tap, or, for food and gold watches, flown
 /// off by itself when its life time runs out. Its age counts only while play runs.
 /// </summary>
-public sealed class FONFoodItem : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class FONFoodItem : Component, IPointerDownHandler, IPointerUpHandler, IFONPooled
 {
     public const string Tag = "FoodorNotFoodItem";
     /// <summary>Items sit on this layer so the mouth ray passes through them.</summary>
@@ -55,6 +55,7 @@ public sealed class FONFoodItem : Component, IPointerDownHandler, IPointerUpHand
     public float expireTime;
 
     [NonCopied] private bool reported;
+    [NonCopied] internal FONPool<FONFoodItem>? pool;
 
     /// <summary>Life time of a food by the round's elapsed time when it appears; non-food has none.</summary>
     public static float LifeTimeFor(ItemType type, float elapsed) => type switch
@@ -75,12 +76,16 @@ public sealed class FONFoodItem : Component, IPointerDownHandler, IPointerUpHand
     {
         timePassed = 0f;
         initPos = transform.position;
-        var host = GameObject.Find(FONGameController.ObjectName);
-        fONGameController = host?.GetComponent<FONGameController>();
-        fONTimer = host?.GetComponent<FONTimer>();
+        // A kept item shown again still knows the round's objects; a new copy looks them up.
+        if (fONGameController == null || fONGameController.IsDestroyed)
+        {
+            var host = GameObject.Find(FONGameController.ObjectName);
+            fONGameController = host?.GetComponent<FONGameController>();
+            fONTimer = host?.GetComponent<FONTimer>();
+        }
         float elapsed = fONTimer?.timePassed ?? 0f;
         expireTime = LifeTimeFor(itemType, elapsed);
-        mouth = GameObject.Find(FONGameController.MouthName)?.transform;
+        if (mouth == null || mouth.gameObject.IsDestroyed) mouth = GameObject.Find(FONGameController.MouthName)?.transform;
         canMoveToInitPos = canMoveToMouth = canMoveToCancelPos = canMoveToTimeExpirePos = false;
         isMoving = isMouseDown = false;
         renderer = GetComponent<SpriteRenderer>();
@@ -127,7 +132,7 @@ public sealed class FONFoodItem : Component, IPointerDownHandler, IPointerUpHand
         {
             canMoveToMouth = false;
             reported = true;
-            GameObject.Destroy(gameObject);
+            Finish();
             MouthReached();
         }
     }
@@ -158,7 +163,7 @@ public sealed class FONFoodItem : Component, IPointerDownHandler, IPointerUpHand
         if (!IsOnScreen())
         {
             canMoveToTimeExpirePos = false;
-            GameObject.Destroy(gameObject);
+            Finish();
         }
     }
 
@@ -182,6 +187,37 @@ public sealed class FONFoodItem : Component, IPointerDownHandler, IPointerUpHand
         float x0 = MathF.Min(MathF.Min(a.X, c.X), MathF.Min(d.X, e.X)), x1 = MathF.Max(MathF.Max(a.X, c.X), MathF.Max(d.X, e.X));
         float y0 = MathF.Min(MathF.Min(a.Y, c.Y), MathF.Min(d.Y, e.Y)), y1 = MathF.Max(MathF.Max(a.Y, c.Y), MathF.Max(d.Y, e.Y));
         return Visibility.IsVisible(new RectF(x0, y0, x1 - x0, y1 - y0));
+    }
+
+    // ---- kept and shown again ----
+
+    /// <summary>Its turn is over: removed, or for a kept item handed back after the frame is drawn.</summary>
+    public void Finish()
+    {
+        if (pool != null) FONPoolReturns.Return(this);
+        else GameObject.Destroy(gameObject);
+    }
+
+    public void ResetForUse()
+    {
+        var template = pool?.Template.GetComponent<FONFoodItem>();
+        if (template != null)
+        {
+            itemType = template.itemType;
+            speed = template.speed;
+        }
+        reported = false;
+        cancelPos = Vector3.Zero;
+        canMoveToInitPos = canMoveToMouth = canMoveToCancelPos = canMoveToTimeExpirePos = false;
+        isMoving = isMouseDown = false;
+        timePassed = 0f;
+        StartAgainWhenShown();
+    }
+
+    public void Settle()
+    {
+        if (pool != null) pool.Keep(this);
+        else GameObject.Destroy(gameObject);
     }
 
     // ---- the swipe's outcomes (called by the round controller) ----

@@ -49,6 +49,10 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
 
     [NonCopied] private Transform? canvas;
     [NonCopied] private FONPool<OnScreenPoints>? goldWatchPool;
+    [NonCopied] private FONPool<OnScreenPoints>? pointsPool;
+    [NonCopied] private FONPool<OnScreenPoints>? bonusCaptionPool;
+    [NonCopied] private FONPool<FONSmokeController>? leftEarPool;
+    [NonCopied] private FONPool<FONSmokeController>? rightEarPool;
 
     /// <summary>Points for a food eaten <paramref name="age"/> seconds after it appeared, as the <paramref name="combo"/>-th of a run.</summary>
     public static int PointsFor(float age, int combo) => (int)MathF.Floor(2000f / (age + 1f) + (100f * combo - 100f));
@@ -65,6 +69,27 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
         foodItemEatenCount = 0;
         score = 0;
         isPaused = true;
+    }
+
+    /// <summary>Callouts made before play, so the round's outcomes show kept ones rather than new copies.</summary>
+    public const int PointsCalloutsMadeAhead = 4;
+
+    protected override void Start()
+    {
+        // The hand-back of finished copies is set up now, not by the first item eaten.
+        World.Current.GetSystem<FONPoolReturns>();
+        MakeAhead(positiveOnScreen, ref pointsPool, PointsCalloutsMadeAhead);
+        MakeAhead(bonusTimeOnScreen, ref bonusCaptionPool, 1);
+        MakeAhead(goldWatch, ref goldWatchPool, 1);
+        MakeAhead(leftEarSmoke, ref leftEarPool, 1);
+        MakeAhead(rightEarSmoke, ref rightEarPool, 1);
+    }
+
+    private static void MakeAhead<T>(GameObject? template, ref FONPool<T>? pool, int count) where T : Component, IFONPooled
+    {
+        if (template == null) return;
+        if (pool == null || pool.Template != template) pool = new FONPool<T>(template);
+        pool.Prewarm(count);
     }
 
     public void StartGame()
@@ -156,8 +181,7 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
         int points = PointsFor(age, combo);
         commonController?.AddToScore(points);
         score += points;
-        var callout = Callout(positiveOnScreen);
-        callout?.GetComponent<OnScreenPoints>()?.SetScoreAdded(points);
+        Callout(positiveOnScreen, ref pointsPool)?.SetScoreAdded(points);
         fONTimer?.AddBenefit();
     }
 
@@ -167,8 +191,8 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
         Sound(Constants.Audios.VO_EatNotFood);
         Vibrate();
         character?.GetAngry();
-        Smoke(leftEarSmoke);
-        Smoke(rightEarSmoke);
+        Smoke(leftEarSmoke, ref leftEarPool);
+        Smoke(rightEarSmoke, ref rightEarPool);
         combo = 0;
         fONTimer?.AddPenalty();
     }
@@ -181,8 +205,8 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
         DifficultyStep();
         if (crumbsGenerator != null) crumbsGenerator.canGenerate = true;
         GoldWatchCallout();
-        if (bonusTimeOnScreenHandle != null && !bonusTimeOnScreenHandle.IsDestroyed) GameObject.Destroy(bonusTimeOnScreenHandle);
-        bonusTimeOnScreenHandle = Callout(bonusTimeOnScreen);
+        DisableBonusTimeCallout();
+        bonusTimeOnScreenHandle = Callout(bonusTimeOnScreen, ref bonusCaptionPool)?.gameObject;
         fONSpawnController?.SpawnPositonVacated(item.GetSpawnPosition());
         fONTimer?.AddGoldWatchBenefit();
         if (IsSelected(item)) ClearSelection();
@@ -203,7 +227,7 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
         fONSpawnController?.SpawnPositonVacated(at);
         fONSpawnController?.InstantiateSmoke(at);
         if (IsSelected(item)) ClearSelection();
-        GameObject.Destroy(item.gameObject);
+        item.Finish();
     }
 
     /// <summary>
@@ -228,7 +252,7 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
     public void DisableBonusTimeCallout()
     {
         if (bonusTimeOnScreenHandle == null) return;
-        if (!bonusTimeOnScreenHandle.IsDestroyed) GameObject.Destroy(bonusTimeOnScreenHandle);
+        if (!bonusTimeOnScreenHandle.IsDestroyed) bonusTimeOnScreenHandle.GetComponent<OnScreenPoints>()?.Dismiss();
         bonusTimeOnScreenHandle = null;
     }
 
@@ -290,13 +314,13 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
         }
     }
 
-    private GameObject? Callout(GameObject? template)
+    /// <summary>A callout on the canvas; finished ones are shown again rather than copied anew.</summary>
+    private OnScreenPoints? Callout(GameObject? template, ref FONPool<OnScreenPoints>? pool)
     {
         var parent = Canvas;
         if (template == null || parent == null) return null;
-        var copy = GameObject.Instantiate(template, parent);
-        copy.SetActive(true);
-        return copy;
+        if (pool == null || pool.Template != template) pool = new FONPool<OnScreenPoints>(template);
+        return pool.Take(parent);
     }
 
     /// <summary>The watch flying to the clock; finished ones are shown again rather than copied anew.</summary>
@@ -311,10 +335,10 @@ public sealed class FONGameController : Component, IRoundGradeReceiver
     /// <summary>Watch callouts waiting to be shown again.</summary>
     public int idleGoldWatchCallouts => goldWatchPool?.idleCount ?? 0;
 
-    private static void Smoke(GameObject? template)
+    private static void Smoke(GameObject? template, ref FONPool<FONSmokeController>? pool)
     {
         if (template == null) return;
-        var copy = GameObject.Instantiate(template, template.transform.position);
-        copy.SetActive(true);
+        if (pool == null || pool.Template != template) pool = new FONPool<FONSmokeController>(template);
+        pool.Take(template.transform.position);
     }
 }

@@ -10,6 +10,9 @@ namespace TavroParty.Minigames.FoodOrNotFood;
 public sealed class FONPool<T> where T : Component, IFONPooled
 {
     private readonly List<T> idle = new();
+    // Copies made ahead, before play, and never shown yet: taken as a new copy would be made.
+    private readonly List<T> fresh = new();
+    private GameObject? holder;
 
     public FONPool(GameObject template) => Template = template;
 
@@ -17,6 +20,31 @@ public sealed class FONPool<T> where T : Component, IFONPooled
 
     /// <summary>Copies waiting to be shown again.</summary>
     public int idleCount => idle.Count;
+
+    /// <summary>Copies made ahead and not shown yet.</summary>
+    public int freshCount => fresh.Count;
+
+    /// <summary>
+    /// Makes copies ahead until <paramref name="count"/> wait, so the round's first outcomes copy no
+    /// templates during play. They sleep under a hidden holder and wake when first taken, as a new copy would.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        if (idle.Capacity < count * 2) idle.Capacity = count * 2;
+        while (fresh.Count + idle.Count < count)
+        {
+            if (holder == null || holder.IsDestroyed)
+            {
+                holder = new GameObject("Kept " + Template.name);
+                holder.SetActive(false);
+            }
+            var copy = GameObject.Instantiate(Template, holder.transform);
+            var made = copy.GetComponent<T>();
+            if (made == null) { GameObject.Destroy(copy); return; }
+            Adopt(made);
+            fresh.Add(made);
+        }
+    }
 
     /// <summary>A copy placed at <paramref name="position"/> (world) with no parent.</summary>
     public T? Take(Vector3 position) => Take(null, position, true);
@@ -32,6 +60,23 @@ public sealed class FONPool<T> where T : Component, IFONPooled
             var c = idle[idle.Count - 1];
             idle.RemoveAt(idle.Count - 1);
             if (!c.IsDestroyed && !c.gameObject.IsDestroyed) part = c;
+        }
+        while (part == null && fresh.Count > 0)
+        {
+            var c = fresh[fresh.Count - 1];
+            fresh.RemoveAt(fresh.Count - 1);
+            if (c.IsDestroyed || c.gameObject.IsDestroyed) continue;
+            // Placed before it wakes, as a new copy is.
+            var t = c.gameObject.transform;
+            if (placed)
+            {
+                t.position = position;
+                t.SetParent(parent, true);
+            }
+            else t.SetParent(parent, false);
+            if (t.parent != null) t.SetAsLastSibling();
+            c.gameObject.SetActive(true);
+            return c;
         }
         if (part == null)
         {
@@ -57,6 +102,7 @@ public sealed class FONPool<T> where T : Component, IFONPooled
     {
         if (part is FONSmokeController s) s.pool = this as FONPool<FONSmokeController>;
         else if (part is OnScreenPoints p) p.pool = this as FONPool<OnScreenPoints>;
+        else if (part is FONFoodItem f) f.pool = this as FONPool<FONFoodItem>;
     }
 
     private static void CopyPlacement(Transform from, Transform to)

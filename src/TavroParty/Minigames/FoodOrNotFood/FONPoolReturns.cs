@@ -8,7 +8,7 @@ namespace TavroParty.Minigames.FoodOrNotFood;
 /// </summary>
 public sealed class FONPoolReturns : WorldSystem
 {
-    private readonly List<IFONPooled> pending = new();
+    private readonly List<IFONPooled> pending = new(32);
 
     public int pendingCount => pending.Count;
 

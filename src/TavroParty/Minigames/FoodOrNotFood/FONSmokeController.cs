@@ -48,6 +48,12 @@ public sealed class FONSmokeController : Component, IFONPooled
         SetUp();
         var tint = pool?.Template.GetComponent<SpriteRenderer>();
         if (sprite != null && tint != null) sprite.color = tint.color;
+        // Ear steam bursts as it appears, as a new copy's emitter does when it wakes.
+        if (GetComponent<ParticleEmitter>() is { } steam && steam.playOnAwake)
+        {
+            steam.Clear();
+            steam.Play();
+        }
         // A new copy first moves on the frame after it was made; a reused one waits the same.
         takenOnFrame = Time.frameCount;
     }

@@ -30,6 +30,7 @@ public sealed class FONSpawnController : Component
     public bool firstSpawned;
 
     [NonCopied] private FONPool<FONSmokeController>? smokePool;
+    [NonCopied] private readonly Dictionary<GameObject, FONPool<FONFoodItem>> itemPools = new();
 
     /// <summary>Seconds between spawns for the round's elapsed time.</summary>
     public static float SpawnRateFor(float elapsed) => elapsed <= 7.5f ? 1.5f : elapsed <= 11.25f ? 1f : 0.5f;
@@ -37,12 +38,30 @@ public sealed class FONSpawnController : Component
     /// <summary>The item a roll of 1 to 100 gives.</summary>
     public static ItemType ItemForRoll(int d) => d <= 70 ? ItemType.food : d <= 95 ? ItemType.notFood : ItemType.goldFood;
 
+    /// <summary>Copies of each item made before play; more are made only if a round ever needs them.</summary>
+    public const int ItemsMadeAhead = 3;
+    public const int PuffsMadeAhead = 4;
+
     protected override void Start()
     {
         foodSpawnTime = 0f;
         nonFoodSpawnTime = 0f;
         initTime = 0f;
         firstSpawned = false;
+        MakeAhead(foodItems);
+        MakeAhead(nonFoodItems);
+        MakeAhead(goldFoodItems);
+        if (smoke != null)
+        {
+            smokePool ??= new FONPool<FONSmokeController>(smoke);
+            smokePool.Prewarm(PuffsMadeAhead);
+        }
+    }
+
+    private void MakeAhead(List<GameObject> templates)
+    {
+        for (int i = 0; i < templates.Count; i++)
+            if (templates[i] != null && templates[i].GetComponent<FONFoodItem>() != null) PoolOf(templates[i]).Prewarm(ItemsMadeAhead);
     }
 
     protected override void Update()
@@ -91,12 +110,40 @@ public sealed class FONSpawnController : Component
         var template = PickTemplate(itemType, rnd);
         if (template == null) return null;
         var point = spawnPositions[spawnPos];
-        var copy = GameObject.Instantiate(template, point.position);
-        copy.transform.localRotation = 0f;
-        copy.GetComponent<FONFoodItem>()?.SetDetails(spawnPos);
+        GameObject copy;
+        if (template.GetComponent<FONFoodItem>() != null)
+        {
+            // Items that have left are kept and shown again: a round makes no new items once warmed up.
+            var item = PoolOf(template).Take(point.position)!;
+            copy = item.gameObject;
+            copy.transform.localRotation = 0f;
+            item.SetDetails(spawnPos);
+        }
+        else
+        {
+            copy = GameObject.Instantiate(template, point.position);
+            copy.transform.localRotation = 0f;
+            copy.SetActive(true);
+        }
         point.gameObject.GetComponent<FONSpawnPosition>()?.SetStatus(FONSpawnPosition.Occupied);
-        copy.SetActive(true);
         return copy;
+    }
+
+    private FONPool<FONFoodItem> PoolOf(GameObject template)
+    {
+        if (!itemPools.TryGetValue(template, out var pool)) itemPools[template] = pool = new FONPool<FONFoodItem>(template);
+        return pool;
+    }
+
+    /// <summary>Items of every kind waiting to be shown again.</summary>
+    public int idleItemCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pool in itemPools.Values) n += pool.idleCount;
+            return n;
+        }
     }
 
     private bool IsOccupied(int index)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using TavroParty.Core;
 using TavroParty.Engine;
 using TavroParty.Engine.Objects;
@@ -57,7 +56,7 @@ public sealed class FONUIManager : Component, IMinigameScreenManager
         var gc = fonGameController;
         if (gc == null || pointsText == null || gc.score == shownScore) return;
         shownScore = gc.score;
-        pointsText.text = CurrencyFormat.Format(shownScore);
+        CurrencyFormat.Show(pointsText, shownScore);
     }
 
     public void HandlePreGameScreen()

@@ -1,5 +1,4 @@
 using TavroParty.Core;
-using System.Globalization;
 using System.Numerics;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Timing;
@@ -80,6 +79,12 @@ public sealed class OnScreenPoints : Component, IFONPooled
         else GameObject.Destroy(gameObject);
     }
 
+    /// <summary>Taken off the screen before its time (a bonus caption when the clock reaches the last stretch).</summary>
+    public void Dismiss()
+    {
+        if (!finished) Finish();
+    }
+
     private void Finish()
     {
         finished = true;
@@ -89,9 +94,8 @@ public sealed class OnScreenPoints : Component, IFONPooled
 
     public void SetScoreAdded(int score)
     {
-        string text = CurrencyFormat.Format(score);
-        if (pointsText != null) pointsText.text = text;
-        if (pointsShadowText != null) pointsShadowText.text = text;
+        if (pointsText != null) CurrencyFormat.Show(pointsText, score);
+        if (pointsShadowText != null) CurrencyFormat.Show(pointsShadowText, score);
     }
 
     protected override void Update()
