@@ -120,13 +120,18 @@ static class Bench
             });
             var latencies = new List<double>[clients];
             long total = 0;
-            var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 2;
+            // The runtime keeps re-compiling hot code (tiers, profile-guided) for several seconds after start;
+            // the window opens once that has settled, as it has in a server that has run for a while.
+            int warmSeconds = int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARMUP_SECONDS"), out var w) ? w : 15;
+            var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * warmSeconds;
             var endAt = warmUntil + Stopwatch.Frequency * seconds;
-            // CPU the server copies spend in the measured window: a figure the other loads of a shared machine disturb less than the rate.
+            // CPU the server copies, this load generator and PostgreSQL spend in the measured window: figures the
+            // other loads of a shared machine disturb less than the rate.
             var cpuAtStart = Task.Run(async () =>
             {
-                await Task.Delay(TimeSpan.FromSeconds(2));
-                return servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; });
+                await Task.Delay(TimeSpan.FromSeconds(warmSeconds));
+                return (servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; }),
+                    Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds, PostgresCpu.Milliseconds());
             });
             await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
             {
@@ -159,10 +164,16 @@ static class Bench
                     }
                 }
             })));
-            double cpu = servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; }) - await cpuAtStart;
+            var (serverAt, clientAt, pgAt) = await cpuAtStart;
+            double cpu = servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; }) - serverAt;
+            double clientCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - clientAt;
+            double pgCpu = PostgresCpu.Milliseconds() - pgAt;
             var all = latencies.SelectMany(l => l).Order().ToArray();
             double rate = total / (double)seconds;
-            Console.WriteLine($"{mode}s {store}, {copies} cop{(copies == 1 ? "y" : "ies")}, {clients} signed-in clients, {seconds} s: {rate:N0} updates/s, p50 {Pct(all, 0.50):0.00} ms, p99 {Pct(all, 0.99):0.00} ms, server CPU {cpu * 1000 / Math.Max(1, total):0} µs per update");
+            double n = Math.Max(1, total);
+            Console.WriteLine($"{mode}s {store}, {copies} cop{(copies == 1 ? "y" : "ies")}, {clients} signed-in clients, {seconds} s: {rate:N0} updates/s, p50 {Pct(all, 0.50):0.00} ms, p99 {Pct(all, 0.99):0.00} ms, "
+                + $"CPU per update: server {cpu * 1000 / n:0} µs, load generator {clientCpu * 1000 / n:0} µs"
+                + (store == "postgres" && pgAt >= 0 ? $", PostgreSQL {pgCpu * 1000 / n:0} µs" : ""));
             return rate;
         }
         finally
@@ -264,6 +275,40 @@ static class Bench
             await cmd.ExecuteNonQueryAsync();
         }
         return sw.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>CPU of the throwaway cluster (its postmaster, live backends and reaped children), from /proc; -1 when unknown.</summary>
+    private static class PostgresCpu
+    {
+        public static double Milliseconds()
+        {
+            var dir = Environment.GetEnvironmentVariable("PG_TEMP_DIR");
+            if (dir == null || !File.Exists(Path.Combine(dir, "data", "postmaster.pid")))
+                return -1;
+            try
+            {
+                int master = int.Parse(File.ReadLines(Path.Combine(dir, "data", "postmaster.pid")).First());
+                double ticks = 0;
+                foreach (var proc in Directory.EnumerateDirectories("/proc"))
+                {
+                    if (!int.TryParse(Path.GetFileName(proc), out int pid))
+                        continue;
+                    string stat;
+                    try { stat = File.ReadAllText(Path.Combine(proc, "stat")); } catch (IOException) { continue; }
+                    var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    // Fields after the name: [1] ppid, [11] utime, [12] stime, [13] cutime, [14] cstime.
+                    if (pid == master)
+                        ticks += double.Parse(f[11]) + double.Parse(f[12]) + double.Parse(f[13]) + double.Parse(f[14]);
+                    else if (int.Parse(f[1]) == master)
+                        ticks += double.Parse(f[11]) + double.Parse(f[12]);
+                }
+                return ticks * 10; // USER_HZ is 100 on Linux
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                return -1;
+            }
+        }
     }
 
     private static double Pct(double[] sorted, double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
