@@ -57,6 +57,7 @@ int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var
 
 static class Bench
 {
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARMUP_SECONDS"), out var w) ? w : 15);
     private static readonly string Key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(48));
 
     private static async Task<(Dictionary<string, string> Settings, string? Postgres, string Folder)> FreshStoreAsync(string store)
@@ -122,7 +123,7 @@ static class Bench
             long total = 0;
             // The runtime keeps re-compiling hot code (tiers, profile-guided) for several seconds after start;
             // the window opens once that has settled, as it has in a server that has run for a while.
-            int warmSeconds = int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARMUP_SECONDS"), out var w) ? w : 15;
+            int warmSeconds = (int)WarmUp.TotalSeconds;
             var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * warmSeconds;
             var endAt = warmUntil + Stopwatch.Frequency * seconds;
             // CPU the server copies, this load generator and PostgreSQL spend in the measured window: figures the
@@ -189,23 +190,59 @@ static class Bench
         using var server = await ServerProcess.StartAsync(settings);
         var seedTime = await SeedAsync(store, postgres, folder, records);
         Console.WriteLine($"seeded {records:N0} records in {seedTime:0.0} s");
-        using var client = new OnlineClient(server.Address);
-        await client.AuthenticatePlayerAsync(InstallationIdentity.LoadOrCreate(Path.Combine(folder, "reader")), "Reader");
-        await client.SignInAsync((await client.GetServerAuthCodeAsync()).Code);
+        // The same store through a second copy that reads the store on every query (no time to live), and the
+        // bare HTTP round trip on this machine (the health check) as the floor under both.
+        using var uncached = await ServerProcess.StartAsync(new Dictionary<string, string>(settings) { ["Database:TierTopCacheMilliseconds"] = "0" });
         var rng = new Random(5);
-        for (int i = 0; i < 200; i++)
-            await client.QueryLeaderboardsAsync("qevWeeklyTier", rng.Next(1, 11), "qevWeeklyScore", 50);
-        var times = new List<double>();
-        for (int i = 0; i < 5_000; i++)
+        foreach (var (label, address) in new[] { ("read from the store every time", uncached.Address), ("served by the copy's 1 s tier cache", server.Address) })
         {
-            long start = Stopwatch.GetTimestamp();
-            var docs = await client.QueryLeaderboardsAsync("qevWeeklyTier", rng.Next(1, 11), "qevWeeklyScore", 50);
-            times.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
-            if (docs.Count != 50)
-                throw new InvalidOperationException($"a tier answered {docs.Count} documents");
+            using var client = new OnlineClient(address);
+            await client.AuthenticatePlayerAsync(InstallationIdentity.LoadOrCreate(Path.Combine(folder, "reader-" + address.Port)), "Reader");
+            await client.SignInAsync((await client.GetServerAuthCodeAsync()).Code);
+            // Warm up as long as the update case does: the runtime re-compiles hot code for several seconds.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed < WarmUp)
+                await client.QueryLeaderboardsAsync("qevWeeklyTier", rng.Next(1, 11), "qevWeeklyScore", 50);
+            var times = new List<double>();
+            for (int i = 0; i < 5_000; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                var docs = await client.QueryLeaderboardsAsync("qevWeeklyTier", rng.Next(1, 11), "qevWeeklyScore", 50);
+                times.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+                if (docs.Count != 50)
+                    throw new InvalidOperationException($"a tier answered {docs.Count} documents");
+            }
+            var sorted = times.Order().ToArray();
+            Console.WriteLine($"tier top-50 {store}, {records:N0} records, one client, 5,000 queries over HTTP, {label}, read into the game's documents: p50 {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
+            // The same answers as bytes only: the server's part of the round trip, without the client's parsing.
+            using var raw = new HttpClient { BaseAddress = address };
+            raw.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", client.Cloud!.Token);
+            var rawTimes = new List<double>();
+            int gcs = GC.CollectionCount(0);
+            for (int i = 0; i < 5_000; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                using var response = await raw.GetAsync($"cloud/v1/leaderboards?where=qevWeeklyTier&equals={rng.Next(1, 11)}&orderBy=qevWeeklyScore&direction=desc&limit=50");
+                await response.Content.ReadAsByteArrayAsync();
+                rawTimes.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+            }
+            var rawSorted = rawTimes.Order().ToArray();
+            Console.WriteLine($"tier top-50 {store}, {records:N0} records, one client, 5,000 queries over HTTP, {label}, answer read as bytes: p50 {Pct(rawSorted, 0.5):0.00} ms, p99 {Pct(rawSorted, 0.99):0.00} ms ({GC.CollectionCount(0) - gcs} collections in the load generator)");
         }
-        var sorted = times.Order().ToArray();
-        Console.WriteLine($"tier top-50 {store}, {records:N0} records, one client, 5,000 queries over HTTP: p50 {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
+        using (var http = new HttpClient { BaseAddress = server.Address })
+        {
+            var floor = new List<double>();
+            for (int i = 0; i < 5_000 + 20_000; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                using var response = await http.GetAsync("health");
+                await response.Content.ReadAsByteArrayAsync();
+                if (i >= 20_000)
+                    floor.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+            }
+            var sorted = floor.Order().ToArray();
+            Console.WriteLine($"bare HTTP round trip (GET /health), one client, 5,000 requests: p50 {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
+        }
 
         // The same query in the database alone, without HTTP and JSON.
         if (postgres != null)

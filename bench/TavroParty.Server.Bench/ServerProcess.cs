@@ -29,7 +29,8 @@ public sealed partial class ServerProcess : IDisposable
             info.ArgumentList.Add(cpus);
             info.ArgumentList.Add("dotnet");
         }
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TavroParty.Server.dll"));
+        // BENCH_SERVER_DLL runs another build of the server (a baseline from an earlier commit) under the same load.
+        info.ArgumentList.Add(Environment.GetEnvironmentVariable("BENCH_SERVER_DLL") is { Length: > 0 } dll ? dll : Path.Combine(AppContext.BaseDirectory, "TavroParty.Server.dll"));
         info.ArgumentList.Add("--urls");
         info.ArgumentList.Add("http://127.0.0.1:0");
         foreach (var (k, v) in settings)

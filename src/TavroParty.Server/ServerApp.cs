@@ -59,6 +59,7 @@ public static class ServerApp
 
         builder.Services.AddSingleton(new WeeklyCalendar(options.Weekly.Schedule));
         builder.Services.AddSingleton<WeeklyJob>();
+        builder.Services.AddSingleton<TierTopCache>();
         if (options.Weekly.Enabled)
             builder.Services.AddHostedService<WeeklyJobService>();
         if (options.HousePlayers)
