@@ -41,11 +41,25 @@ public sealed class TierTopCache(IServiceScopeFactory scopes, TimeProvider time,
             if (slot != null && slot.Generation == generation && !slot.Rows.IsFaulted && !slot.Rows.IsCanceled
                 && (!slot.Rows.IsCompleted || time.GetElapsedTime(slot.StartedAt, now) < ttl))
                 return await slot.Rows.WaitAsync(ct);
-            // One read at a time refreshes a tier; the requests meanwhile wait for it (a cancelled request leaves it running).
-            var fresh = new Slot(generation, now, LoadAsync(tier, CancellationToken.None));
-            if (Interlocked.CompareExchange(ref slots[tier], fresh, slot) == slot)
-                return await fresh.Rows.WaitAsync(ct);
-            _ = fresh.Rows.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+            // One read at a time refreshes a tier; the requests meanwhile wait for it (a cancelled request leaves it
+            // running). A read that fails is not kept: the next request reads again.
+            var read = new TaskCompletionSource<LeaderboardRecordRow[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (Interlocked.CompareExchange(ref slots[tier], new Slot(generation, now, read.Task), slot) != slot)
+                continue;
+            _ = FillAsync(read, tier);
+            return await read.Task.WaitAsync(ct);
+        }
+    }
+
+    private async Task FillAsync(TaskCompletionSource<LeaderboardRecordRow[]> read, int tier)
+    {
+        try
+        {
+            read.SetResult(await LoadAsync(tier, CancellationToken.None));
+        }
+        catch (Exception e)
+        {
+            read.SetException(e);
         }
     }
 
