@@ -15,6 +15,8 @@ using TavroParty.Server.Bench;
 //   reads, schedule, health <store> [clients] [seconds]   the same load on a read, on one small query, on no query (to see the costs)
 //   efprobe <store>                                  CPU of one record read in the store alone, in process
 // PostgreSQL cases read the connection string of a throwaway cluster from TAVRO_TEST_POSTGRES (bench/server-bench.sh starts one).
+// BENCH_WARMUP_SECONDS (15) is the load before measuring; BENCH_SERVER_CPUS pins the server copies (taskset list);
+// BENCH_SERVER_DLL runs another build of the server as the baseline; BENCH_SERVER_ENV_X=v sets X=v for the server only.
 
 var what = args.Length > 0 ? args[0] : "";
 string store = args.Length > 1 ? args[1] : "sqlite";
