@@ -40,6 +40,26 @@ public sealed class TierListTests
         Assert.Contains(cy.CloudUserId!, (await WeeklyAsync(reader)).Keys);
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task The_weekly_job_shows_on_the_next_list(StoreKind store)
+    {
+        await using var server = await TestServer.StartAsync(store, new Dictionary<string, string?> { ["Database:TierTopCacheMilliseconds"] = "60000" });
+        var ana = await server.WithRecordAsync("Ana");
+        server.Time.Advance(TimeSpan.FromSeconds(10));
+        await ana.UpdateLeaderboardAsync(ana.CloudUserId!, new Dictionary<string, object> { [F.WeeklyScore] = 700L, [F.AllTimeScore] = 700L });
+        var reader = await server.SignedInAsync("Reader");
+        Assert.Equal(700, (await WeeklyAsync(reader))[ana.CloudUserId!]);
+
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.BaseAddress, "admin/v1/weekly/run"));
+        request.Headers.Add("X-Admin-Key", TestServer.AdminKey);
+        using var response = await Raw.Http.SendAsync(request);
+        Assert.True(response.IsSuccessStatusCode);
+        // Closed, zeroed and promoted out of the entry tier: no longer on its list with last week's score.
+        Assert.DoesNotContain(ana.CloudUserId!, (await WeeklyAsync(reader)).Keys);
+        Assert.Equal(9, (await reader.GetLeaderboardAsync(ana.CloudUserId!))!.GetLong(F.WeeklyTier));
+    }
+
     [Fact]
     public async Task With_no_time_to_live_every_list_is_read_from_the_store()
     {
