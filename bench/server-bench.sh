@@ -6,6 +6,7 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 . scripts/pg-temp.sh
 pg_temp_start
+export PG_TEMP_DIR
 trap pg_temp_stop EXIT
 dotnet build -c Release bench/TavroParty.Server.Bench -nologo -v quiet >/dev/null || exit 1
 run() { dotnet bench/TavroParty.Server.Bench/bin/Release/net10.0/TavroParty.Server.Bench.dll "$@"; }

@@ -15,6 +15,8 @@ using TavroParty.Server.Bench;
 //   reads, schedule, health <store> [clients] [seconds]   the same load on a read, on one small query, on no query (to see the costs)
 //   efprobe <store>                                  CPU of one record read in the store alone, in process
 // PostgreSQL cases read the connection string of a throwaway cluster from TAVRO_TEST_POSTGRES (bench/server-bench.sh starts one).
+// BENCH_WARMUP_SECONDS (15) is the load before measuring; BENCH_SERVER_CPUS pins the server copies (taskset list);
+// BENCH_SERVER_DLL runs another build of the server as the baseline; BENCH_SERVER_ENV_X=v sets X=v for the server only.
 
 var what = args.Length > 0 ? args[0] : "";
 string store = args.Length > 1 ? args[1] : "sqlite";
@@ -57,6 +59,7 @@ int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var
 
 static class Bench
 {
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARMUP_SECONDS"), out var w) ? w : 15);
     private static readonly string Key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(48));
 
     private static async Task<(Dictionary<string, string> Settings, string? Postgres, string Folder)> FreshStoreAsync(string store)
@@ -120,13 +123,18 @@ static class Bench
             });
             var latencies = new List<double>[clients];
             long total = 0;
-            var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 2;
+            // The runtime keeps re-compiling hot code (tiers, profile-guided) for several seconds after start;
+            // the window opens once that has settled, as it has in a server that has run for a while.
+            int warmSeconds = (int)WarmUp.TotalSeconds;
+            var warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * warmSeconds;
             var endAt = warmUntil + Stopwatch.Frequency * seconds;
-            // CPU the server copies spend in the measured window: a figure the other loads of a shared machine disturb less than the rate.
+            // CPU the server copies, this load generator and PostgreSQL spend in the measured window: figures the
+            // other loads of a shared machine disturb less than the rate.
             var cpuAtStart = Task.Run(async () =>
             {
-                await Task.Delay(TimeSpan.FromSeconds(2));
-                return servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; });
+                await Task.Delay(TimeSpan.FromSeconds(warmSeconds));
+                return (servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; }),
+                    Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds, PostgresCpu.Milliseconds());
             });
             await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
             {
@@ -159,10 +167,16 @@ static class Bench
                     }
                 }
             })));
-            double cpu = servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; }) - await cpuAtStart;
+            var (serverAt, clientAt, pgAt) = await cpuAtStart;
+            double cpu = servers.Sum(s => { s.Process.Refresh(); return s.Process.TotalProcessorTime.TotalMilliseconds; }) - serverAt;
+            double clientCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - clientAt;
+            double pgCpu = PostgresCpu.Milliseconds() - pgAt;
             var all = latencies.SelectMany(l => l).Order().ToArray();
             double rate = total / (double)seconds;
-            Console.WriteLine($"{mode}s {store}, {copies} cop{(copies == 1 ? "y" : "ies")}, {clients} signed-in clients, {seconds} s: {rate:N0} updates/s, p50 {Pct(all, 0.50):0.00} ms, p99 {Pct(all, 0.99):0.00} ms, server CPU {cpu * 1000 / Math.Max(1, total):0} µs per update");
+            double n = Math.Max(1, total);
+            Console.WriteLine($"{mode}s {store}, {copies} cop{(copies == 1 ? "y" : "ies")}, {clients} signed-in clients, {seconds} s: {rate:N0} updates/s, p50 {Pct(all, 0.50):0.00} ms, p99 {Pct(all, 0.99):0.00} ms, "
+                + $"CPU per update: server {cpu * 1000 / n:0} µs, load generator {clientCpu * 1000 / n:0} µs"
+                + (store == "postgres" && pgAt >= 0 ? $", PostgreSQL {pgCpu * 1000 / n:0} µs" : ""));
             return rate;
         }
         finally
@@ -178,23 +192,59 @@ static class Bench
         using var server = await ServerProcess.StartAsync(settings);
         var seedTime = await SeedAsync(store, postgres, folder, records);
         Console.WriteLine($"seeded {records:N0} records in {seedTime:0.0} s");
-        using var client = new OnlineClient(server.Address);
-        await client.AuthenticatePlayerAsync(InstallationIdentity.LoadOrCreate(Path.Combine(folder, "reader")), "Reader");
-        await client.SignInAsync((await client.GetServerAuthCodeAsync()).Code);
+        // The same store through a second copy that reads the store on every query (no time to live), and the
+        // bare HTTP round trip on this machine (the health check) as the floor under both.
+        using var uncached = await ServerProcess.StartAsync(new Dictionary<string, string>(settings) { ["Database:TierTopCacheMilliseconds"] = "0" });
         var rng = new Random(5);
-        for (int i = 0; i < 200; i++)
-            await client.QueryLeaderboardsAsync("qevWeeklyTier", rng.Next(1, 11), "qevWeeklyScore", 50);
-        var times = new List<double>();
-        for (int i = 0; i < 5_000; i++)
+        foreach (var (label, address) in new[] { ("read from the store every time", uncached.Address), ("served by the copy's 1 s tier cache", server.Address) })
         {
-            long start = Stopwatch.GetTimestamp();
-            var docs = await client.QueryLeaderboardsAsync("qevWeeklyTier", rng.Next(1, 11), "qevWeeklyScore", 50);
-            times.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
-            if (docs.Count != 50)
-                throw new InvalidOperationException($"a tier answered {docs.Count} documents");
+            using var client = new OnlineClient(address);
+            await client.AuthenticatePlayerAsync(InstallationIdentity.LoadOrCreate(Path.Combine(folder, "reader-" + address.Port)), "Reader");
+            await client.SignInAsync((await client.GetServerAuthCodeAsync()).Code);
+            // Warm up as long as the update case does: the runtime re-compiles hot code for several seconds.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed < WarmUp)
+                await client.QueryLeaderboardsAsync("qevWeeklyTier", rng.Next(1, 11), "qevWeeklyScore", 50);
+            var times = new List<double>();
+            for (int i = 0; i < 5_000; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                var docs = await client.QueryLeaderboardsAsync("qevWeeklyTier", rng.Next(1, 11), "qevWeeklyScore", 50);
+                times.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+                if (docs.Count != 50)
+                    throw new InvalidOperationException($"a tier answered {docs.Count} documents");
+            }
+            var sorted = times.Order().ToArray();
+            Console.WriteLine($"tier top-50 {store}, {records:N0} records, one client, 5,000 queries over HTTP, {label}, read into the game's documents: p50 {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
+            // The same answers as bytes only: the server's part of the round trip, without the client's parsing.
+            using var raw = new HttpClient { BaseAddress = address };
+            raw.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", client.Cloud!.Token);
+            var rawTimes = new List<double>();
+            int gcs = GC.CollectionCount(0);
+            for (int i = 0; i < 5_000; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                using var response = await raw.GetAsync($"cloud/v1/leaderboards?where=qevWeeklyTier&equals={rng.Next(1, 11)}&orderBy=qevWeeklyScore&direction=desc&limit=50");
+                await response.Content.ReadAsByteArrayAsync();
+                rawTimes.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+            }
+            var rawSorted = rawTimes.Order().ToArray();
+            Console.WriteLine($"tier top-50 {store}, {records:N0} records, one client, 5,000 queries over HTTP, {label}, answer read as bytes: p50 {Pct(rawSorted, 0.5):0.00} ms, p99 {Pct(rawSorted, 0.99):0.00} ms ({GC.CollectionCount(0) - gcs} collections in the load generator)");
         }
-        var sorted = times.Order().ToArray();
-        Console.WriteLine($"tier top-50 {store}, {records:N0} records, one client, 5,000 queries over HTTP: p50 {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
+        using (var http = new HttpClient { BaseAddress = server.Address })
+        {
+            var floor = new List<double>();
+            for (int i = 0; i < 5_000 + 20_000; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                using var response = await http.GetAsync("health");
+                await response.Content.ReadAsByteArrayAsync();
+                if (i >= 20_000)
+                    floor.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+            }
+            var sorted = floor.Order().ToArray();
+            Console.WriteLine($"bare HTTP round trip (GET /health), one client, 5,000 requests: p50 {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
+        }
 
         // The same query in the database alone, without HTTP and JSON.
         if (postgres != null)
@@ -264,6 +314,40 @@ static class Bench
             await cmd.ExecuteNonQueryAsync();
         }
         return sw.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>CPU of the throwaway cluster (its postmaster, live backends and reaped children), from /proc; -1 when unknown.</summary>
+    private static class PostgresCpu
+    {
+        public static double Milliseconds()
+        {
+            var dir = Environment.GetEnvironmentVariable("PG_TEMP_DIR");
+            if (dir == null || !File.Exists(Path.Combine(dir, "data", "postmaster.pid")))
+                return -1;
+            try
+            {
+                int master = int.Parse(File.ReadLines(Path.Combine(dir, "data", "postmaster.pid")).First());
+                double ticks = 0;
+                foreach (var proc in Directory.EnumerateDirectories("/proc"))
+                {
+                    if (!int.TryParse(Path.GetFileName(proc), out int pid))
+                        continue;
+                    string stat;
+                    try { stat = File.ReadAllText(Path.Combine(proc, "stat")); } catch (IOException) { continue; }
+                    var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    // Fields after the name: [1] ppid, [11] utime, [12] stime, [13] cutime, [14] cstime.
+                    if (pid == master)
+                        ticks += double.Parse(f[11]) + double.Parse(f[12]) + double.Parse(f[13]) + double.Parse(f[14]);
+                    else if (int.Parse(f[1]) == master)
+                        ticks += double.Parse(f[11]) + double.Parse(f[12]);
+                }
+                return ticks * 10; // USER_HZ is 100 on Linux
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                return -1;
+            }
+        }
     }
 
     private static double Pct(double[] sorted, double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];

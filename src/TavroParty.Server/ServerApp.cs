@@ -59,6 +59,7 @@ public static class ServerApp
 
         builder.Services.AddSingleton(new WeeklyCalendar(options.Weekly.Schedule));
         builder.Services.AddSingleton<WeeklyJob>();
+        builder.Services.AddSingleton<TierTopCache>();
         if (options.Weekly.Enabled)
             builder.Services.AddHostedService<WeeklyJobService>();
         if (options.HousePlayers)
@@ -106,12 +107,20 @@ public static class ServerApp
     public static async Task PrepareStoreAsync(WebApplication app, CancellationToken ct = default)
     {
         var options = app.Configuration.Get<ServerOptions>() ?? new ServerOptions();
+        if (options.Database.IsPostgres)
+        {
+            if (!options.Database.Migrate)
+                return;
+            var cs = PostgresConnection(options.Database.ConnectionString!, multiplexing: false);
+            await using var migrations = new PostgresServerDbContext(new DbContextOptionsBuilder<PostgresServerDbContext>().UseNpgsql(cs).Options);
+            await migrations.Database.MigrateAsync(ct);
+            return;
+        }
         await using var scope = app.Services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<ServerDbContext>();
         if (options.Database.Migrate)
             await db.Database.MigrateAsync(ct);
-        if (!options.Database.IsPostgres)
-            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
+        await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
     }
 
     private static void Check(ServerOptions o)
@@ -130,18 +139,33 @@ public static class ServerApp
         {
             var cs = o.Database.ConnectionString
                 ?? throw new InvalidOperationException("Database:Provider is postgres but Database:ConnectionString is not set");
-            // The server sets no session state, so a pooled connection need not be reset on every return; and
-            // the few statements it runs are prepared once per connection instead of planned per request.
-            var npgsql = new Npgsql.NpgsqlConnectionStringBuilder(cs);
-            if (!cs.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase))
-                npgsql.NoResetOnClose = true;
-            if (!cs.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
-                npgsql.MaxAutoPrepare = 32;
-            services.AddDbContextPool<ServerDbContext, PostgresServerDbContext>(b => b.UseNpgsql(npgsql.ConnectionString), o.Database.PoolSize);
+            var tuned = PostgresConnection(cs, multiplexing: true);
+            services.AddDbContextPool<ServerDbContext, PostgresServerDbContext>(b => b.UseNpgsql(tuned), o.Database.PoolSize);
             return;
         }
         var sqlite = o.Database.ConnectionString ?? $"Data Source={Path.Combine(dataFolder, "server.db")};Pooling=True;Default Timeout=30";
         services.AddDbContextPool<ServerDbContext, SqliteServerDbContext>(b => b.UseSqlite(sqlite).AddInterceptors(new SqliteDurability()), o.Database.PoolSize);
+    }
+
+    /// <summary>
+    /// The request path's PostgreSQL settings, unless the connection string sets them itself: the server sets
+    /// no session state, so a pooled connection need not be reset on every return; its few statements are
+    /// prepared once per connection instead of planned per request; and many players' statements share a few
+    /// connections (multiplexing), several to one network write, instead of a round trip each on its own
+    /// connection. Migrations run without multiplexing (they hold a connection and its session for a while).
+    /// </summary>
+    public static string PostgresConnection(string cs, bool multiplexing)
+    {
+        var npgsql = new Npgsql.NpgsqlConnectionStringBuilder(cs);
+        if (!cs.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase))
+            npgsql.NoResetOnClose = true;
+        if (!cs.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
+            npgsql.MaxAutoPrepare = 32;
+        if (!multiplexing)
+            npgsql.Multiplexing = false;
+        else if (!cs.Contains("Multiplexing", StringComparison.OrdinalIgnoreCase))
+            npgsql.Multiplexing = true;
+        return npgsql.ConnectionString;
     }
 
     private static void Bearer(JwtBearerOptions o, TokenIssuer tokens, TimeProvider time, string audience)

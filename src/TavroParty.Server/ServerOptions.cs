@@ -48,6 +48,8 @@ public sealed class DatabaseOptions
     public bool Migrate { get; set; } = true;
     /// <summary>Connections kept per server copy (PostgreSQL), and DbContext instances pooled.</summary>
     public int PoolSize { get; set; } = 128;
+    /// <summary>How long a weekly tier's top is served from memory before it is read again; 0 reads it every time.</summary>
+    public int TierTopCacheMilliseconds { get; set; } = 1_000;
 
     public bool IsPostgres => string.Equals(Provider, "postgres", StringComparison.OrdinalIgnoreCase)
         || string.Equals(Provider, "postgresql", StringComparison.OrdinalIgnoreCase);

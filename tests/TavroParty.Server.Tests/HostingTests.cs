@@ -26,4 +26,16 @@ public sealed class HostingTests
             "/cloud/v1/push/messages", "/cloud/v1/weekly", "/health", "/ready",
         }, paths);
     }
+
+    [Theory]
+    [InlineData("Host=db;Database=tp", true, true, true, 32)]
+    [InlineData("Host=db;Database=tp", false, false, true, 32)]
+    // What an operator writes in the connection string stands.
+    [InlineData("Host=db;Database=tp;Multiplexing=false;No Reset On Close=false;Max Auto Prepare=0", true, false, false, 0)]
+    public void The_request_path_shares_postgres_connections_unless_the_operator_says_otherwise(
+        string given, bool requestPath, bool multiplexing, bool noReset, int autoPrepare)
+    {
+        var cs = new Npgsql.NpgsqlConnectionStringBuilder(ServerApp.PostgresConnection(given, requestPath));
+        Assert.Equal((multiplexing, noReset, autoPrepare, "db"), (cs.Multiplexing, cs.NoResetOnClose, cs.MaxAutoPrepare, cs.Host));
+    }
 }

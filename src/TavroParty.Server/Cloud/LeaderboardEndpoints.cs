@@ -23,21 +23,21 @@ public static class LeaderboardEndpoints
         group.MapGet("/{userId}", async (string userId, ServerDbContext db, CancellationToken ct) =>
         {
             var row = await LeaderboardRecords.FindAsync(db, userId, ct);
-            return row == null ? Refusal.NotFound($"no record \"{JsonBody.Shorten(userId)}\"").ToResult() : Results.Json(LeaderboardDocuments.ToWire(row));
+            return row == null ? Refusal.NotFound($"no record \"{JsonBody.Shorten(userId)}\"").ToResult() : LeaderboardDocuments.One(row);
         }).Produces<DocumentWire>().Produces<ErrorResponse>(404);
 
-        group.MapPut("/{userId}", (string userId, HttpContext http, ServerDbContext db, IOptions<ServerOptions> o, TimeProvider time, CancellationToken ct) =>
-            WriteAsync(userId, wholeDocument: true, http, db, o.Value, time, ct))
+        group.MapPut("/{userId}", (string userId, HttpContext http, ServerDbContext db, TierTopCache tops, IOptions<ServerOptions> o, TimeProvider time, CancellationToken ct) =>
+            WriteAsync(userId, wholeDocument: true, http, db, tops, o.Value, time, ct))
             .Accepts<Dictionary<string, object>>("application/json").Produces<DocumentWire>().Produces<ErrorResponse>(400);
 
-        group.MapPatch("/{userId}", (string userId, HttpContext http, ServerDbContext db, IOptions<ServerOptions> o, TimeProvider time, CancellationToken ct) =>
-            WriteAsync(userId, wholeDocument: false, http, db, o.Value, time, ct))
+        group.MapPatch("/{userId}", (string userId, HttpContext http, ServerDbContext db, TierTopCache tops, IOptions<ServerOptions> o, TimeProvider time, CancellationToken ct) =>
+            WriteAsync(userId, wholeDocument: false, http, db, tops, o.Value, time, ct))
             .Accepts<Dictionary<string, object>>("application/json").Produces<DocumentWire>().Produces<ErrorResponse>(400);
 
         group.MapGet("/", QueryAsync).Produces<QueryWire>().Produces<ErrorResponse>(400);
     }
 
-    private static async Task<IResult> QueryAsync(HttpContext http, ServerDbContext db, CancellationToken ct)
+    private static async Task<IResult> QueryAsync(HttpContext http, TierTopCache tops, CancellationToken ct)
     {
         var q = http.Request.Query;
         foreach (var key in q.Keys)
@@ -53,14 +53,10 @@ public static class LeaderboardEndpoints
             return Refusal.BadRequest(ErrorReasons.OutOfRange, "limit must be a whole number from 1").ToResult();
         if (limit > F.QueryMaxLimit)
             return Refusal.BadRequest(ErrorReasons.LimitTooLarge, $"limit is at most {F.QueryMaxLimit}").ToResult();
-        var rows = await db.Leaderboards.AsNoTracking()
-            .Where(r => r.WeeklyTier == tier)
-            .OrderByDescending(r => r.WeeklyScore).ThenBy(r => r.WeeklyScoreAtMs).ThenBy(r => r.UserId)
-            .Take(limit).ToListAsync(ct);
-        return Results.Json(new { documents = rows.Select(LeaderboardDocuments.ToWire).ToList() });
+        return LeaderboardDocuments.List(await tops.TopAsync(tier, ct), limit);
     }
 
-    private static async Task<IResult> WriteAsync(string userId, bool wholeDocument, HttpContext http, ServerDbContext db,
+    private static async Task<IResult> WriteAsync(string userId, bool wholeDocument, HttpContext http, ServerDbContext db, TierTopCache tops,
         ServerOptions options, TimeProvider time, CancellationToken ct)
     {
         if (userId != http.User.FindFirstValue("sub"))
@@ -86,7 +82,8 @@ public static class LeaderboardEndpoints
                 try
                 {
                     await db.SaveChangesAsync(ct);
-                    return Results.Json(LeaderboardDocuments.ToWire(row), statusCode: 201);
+                    tops.Written(row.WeeklyTier, row.UserId, row.WeeklyScore);
+                    return LeaderboardDocuments.One(row, StatusCodes.Status201Created);
                 }
                 catch (DbUpdateException)
                 {
@@ -97,7 +94,10 @@ public static class LeaderboardEndpoints
             }
             // One conditional UPDATE: it lands only on the version the rules were checked against.
             if (await LeaderboardRecords.WriteAsync(db, row, version, ct))
-                return Results.Json(LeaderboardDocuments.ToWire(row));
+            {
+                tops.Written(row.WeeklyTier, row.UserId, row.WeeklyScore);
+                return LeaderboardDocuments.One(row);
+            }
         }
         return new Refusal(StatusCodes.Status409Conflict, ErrorReasons.Conflict, "the record is being written by other requests: try again").ToResult();
     }

@@ -1,4 +1,5 @@
 using Microsoft.EntityFrameworkCore;
+using TavroParty.Server.Cloud;
 using TavroParty.Server.Storage;
 using TavroParty.Server.Weekly;
 
@@ -9,7 +10,7 @@ namespace TavroParty.Server.House;
 /// people, whose weekly scores grow steadily through the week, so a player's first weekly list is never a
 /// list of one. They never change tier. A shared deployment has none.
 /// </summary>
-public sealed class HousePlayersService(IServiceScopeFactory scopes, WeeklyCalendar calendar, WeeklyJob job, TimeProvider time, ILogger<HousePlayersService> log)
+public sealed class HousePlayersService(IServiceScopeFactory scopes, WeeklyCalendar calendar, WeeklyJob job, TimeProvider time, TierTopCache tops, ILogger<HousePlayersService> log)
     : BackgroundService
 {
     /// <summary>Names and the weekly score each reaches by the end of a week.</summary>
@@ -78,5 +79,6 @@ public sealed class HousePlayersService(IServiceScopeFactory scopes, WeeklyCalen
             }
         }
         await db.SaveChangesAsync(ct);
+        tops.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.EntityFrameworkCore;
 
 namespace TavroParty.Server.Storage;
@@ -23,32 +24,26 @@ public static class LeaderboardRecords
             await using var r = await cmd.ExecuteReaderAsync(ct);
             if (!await r.ReadAsync(ct))
                 return null;
-            return new LeaderboardRecordRow
-            {
-                UserId = r.GetString(0),
-                PlayerName = r.GetString(1),
-                CostumeIds = r.IsDBNull(2) ? null : r.GetString(2),
-                WeeklyTier = r.GetInt32(3),
-                WeeklyScore = r.GetInt64(4),
-                WeeklyScoreAtMs = r.GetInt64(5),
-                AllTimeScore = r.GetInt64(6),
-                IsWeeklyReset = r.GetBoolean(7),
-                LastWeekScore = r.IsDBNull(8) ? null : r.GetInt64(8),
-                LastWeekTier = r.IsDBNull(9) ? null : r.GetInt64(9),
-                LastWeekTierPosition = r.IsDBNull(10) ? null : r.GetInt64(10),
-                LastWeekPosition = r.IsDBNull(11) ? null : r.GetInt64(11),
-                IsHouse = r.GetBoolean(12),
-                Budget = r.GetInt64(13),
-                BudgetAtMs = r.GetInt64(14),
-                CreatedAtMs = r.GetInt64(15),
-                UpdatedAtMs = r.GetInt64(16),
-                Version = r.GetInt64(17),
-            };
+            return Read(r);
         }
         finally
         {
             await db.Database.CloseConnectionAsync();
         }
+    }
+
+    /// <summary>The top of a weekly tier: an index range read (tier, weekly score descending, time reached, id).</summary>
+    public static async Task<LeaderboardRecordRow[]> TopOfTierAsync(DbConnection connection, int tier, int limit, CancellationToken ct)
+    {
+        await using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"SELECT {Columns} FROM leaderboard_records WHERE weekly_tier = @tier ORDER BY weekly_score DESC, weekly_score_at_ms, user_id LIMIT @limit";
+        Sql.Add(cmd, "@tier", tier);
+        Sql.Add(cmd, "@limit", limit);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var rows = new List<LeaderboardRecordRow>(limit);
+        while (await r.ReadAsync(ct))
+            rows.Add(Read(r));
+        return [.. rows];
     }
 
     /// <summary>Writes the game's fields of <paramref name="row"/> if the stored version is still <paramref name="expectedVersion"/>.</summary>
@@ -80,4 +75,26 @@ public static class LeaderboardRecords
             await db.Database.CloseConnectionAsync();
         }
     }
+
+    private static LeaderboardRecordRow Read(DbDataReader r) => new()
+    {
+        UserId = r.GetString(0),
+        PlayerName = r.GetString(1),
+        CostumeIds = r.IsDBNull(2) ? null : r.GetString(2),
+        WeeklyTier = r.GetInt32(3),
+        WeeklyScore = r.GetInt64(4),
+        WeeklyScoreAtMs = r.GetInt64(5),
+        AllTimeScore = r.GetInt64(6),
+        IsWeeklyReset = r.GetBoolean(7),
+        LastWeekScore = r.IsDBNull(8) ? null : r.GetInt64(8),
+        LastWeekTier = r.IsDBNull(9) ? null : r.GetInt64(9),
+        LastWeekTierPosition = r.IsDBNull(10) ? null : r.GetInt64(10),
+        LastWeekPosition = r.IsDBNull(11) ? null : r.GetInt64(11),
+        IsHouse = r.GetBoolean(12),
+        Budget = r.GetInt64(13),
+        BudgetAtMs = r.GetInt64(14),
+        CreatedAtMs = r.GetInt64(15),
+        UpdatedAtMs = r.GetInt64(16),
+        Version = r.GetInt64(17),
+    };
 }

@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 using TavroParty.Online.Client.Contract;
+using TavroParty.Server.Cloud;
 using TavroParty.Server.Storage;
 
 namespace TavroParty.Server.Weekly;
@@ -9,7 +10,7 @@ namespace TavroParty.Server.Weekly;
 /// Closes a leaderboard week: once per week, whichever server copy gets there first, in one transaction
 /// that also claims the week, so a second run for the same week (from this copy or another) changes nothing.
 /// </summary>
-public sealed class WeeklyJob(IServiceScopeFactory scopes, IOptions<ServerOptions> options, TimeProvider time, ILogger<WeeklyJob> log)
+public sealed class WeeklyJob(IServiceScopeFactory scopes, IOptions<ServerOptions> options, TimeProvider time, TierTopCache tops, ILogger<WeeklyJob> log)
 {
     public async Task<WeeklyRunResult> RunAsync(DateTimeOffset weekEndingAt, CancellationToken ct)
     {
@@ -31,6 +32,7 @@ public sealed class WeeklyJob(IServiceScopeFactory scopes, IOptions<ServerOption
         long stale = nowMs - (long)TimeSpan.FromDays(1).TotalMilliseconds;
         await db.AuthCodes.Where(c => c.ExpiresAtMs < stale).ExecuteDeleteAsync(ct);
         await tx.CommitAsync(ct);
+        tops.Clear();
         log.LogInformation("Weekly leaderboard closed for the week ending {Week:u}: {Records} records", weekEndingAt, records);
         return new WeeklyRunResult(weekEndingAt, true, records);
     }
