@@ -25,7 +25,26 @@ public static class UIFonts
         lock (gate)
         {
             if (defaultSet != null || loadTried || loading != null) return;
-            loading = Task.Run(() => Default);
+            loading = Task.Run(PreloadBundled);
+        }
+    }
+
+    /// <summary>
+    /// The worker builds only the bundled face: if it fails, the first read on the main thread walks the whole
+    /// fallback chain, by then with the window's built-in font to fall back on, and says so in one line.
+    /// </summary>
+    private static void PreloadBundled()
+    {
+        lock (gate)
+        {
+            if (defaultSet != null || loadTried) return;
+            try
+            {
+                defaultSet = FontSet.Build(DefaultFontPath);
+                usesBundledFont = true;
+                loadTried = true;
+            }
+            catch (Exception e) when (e is AssetException or IOException or ArgumentException) { }
         }
     }
 
