@@ -191,7 +191,8 @@ public static class FloorIsLavaScene
         set.bonusSecondsText.transform.parent!.gameObject.SetActive(true);
         var card = set.bonusScreen.transform.Find("Card");
         card?.Find("Pitch")?.gameObject.SetActive(false);
-        (card?.Find("CountdownRing") as RectTransform)?.Place(Anchors.Top, new Vector2(0f, -210f), new Vector2(300f, 300f));
+        // Below the title banner, so the watch never covers the question it answers.
+        (card?.Find("CountdownRing") as RectTransform)?.Place(Anchors.Top, new Vector2(0f, -345f), new Vector2(300f, 300f));
         set.watchVideoButton.At(Anchors.Bottom, new Vector2(0f, 470f), new Vector2(640f, 170f));
         set.useDiamondButton.transform.parent!.gameObject.SetActive(true);
     }
