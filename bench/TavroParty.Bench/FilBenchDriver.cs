@@ -37,8 +37,8 @@ public sealed class FilBenchDriver : IRoundBenchDriver
     public int Leaps { get; private set; }
     public int Actions => Leaps;
     public int Falls { get; private set; }
-
-
+    public const string FallsKey = "falls";
+    public IEnumerable<(string Key, int Value)> Counts => [(FallsKey, Falls)];
 
     public void AfterFrame()
     {

@@ -2,13 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using TavroParty.Engine;
 using TavroParty.Engine.Objects;
+using TavroParty.Engine.UI;
 using TavroParty.Framework;
 
 namespace TavroParty.Bench;
 
 /// <summary>
 /// The round benches' way into a round, one call after each frame: takes the offered character on a first
-/// launch, waits a second on the main menu, taps the minigame's tile like a finger (down, then up on the next
+/// launch, answers the start-up pop-ups (the consent question first), waits a second on the main menu, taps the minigame's tile like a finger (down, then up on the next
 /// frame) and times the wall clock from the frame that delivered the tap to the end of the round scene's
 /// first frame.
 /// </summary>
@@ -23,6 +24,14 @@ public sealed class MenuTileTap
     private Stage stage = Stage.Menu;
     private double tapAt, menuShownAt = -1;
     private Vector2 tileAt;
+    private Button? answered;
+
+    /// <summary>The start-up pop-ups and the answer a quick player gives each.</summary>
+    private static readonly string[] PopupAnswers =
+    {
+        "PopupCanvas/AdPersonalization/CardHolder/AgreeButton", "PopupCanvas/RateUsPopup/CardHolder/NoThanksButton",
+        "PopupCanvas/CustomizeIntroPopup/CardHolder/CloseButton", "PopupCanvas/SingleButtonPopup/CardHolder/Button",
+    };
 
     public MenuTileTap(World world, MiniGame game, Func<bool> sceneReady)
     {
@@ -57,6 +66,14 @@ public sealed class MenuTileTap
                     creation.FinishButtonCallback();
                     return false;
                 }
+                if (ShownPopupAnswer() is { } answer)
+                {
+                    // Each pop-up is answered once; the second of wait on the menu starts when they are all gone.
+                    if (answer != answered) answer.Press();
+                    answered = answer;
+                    menuShownAt = -1;
+                    return false;
+                }
                 var tile = Tile();
                 if (tile == null) return false;
                 if (menuShownAt < 0) menuShownAt = world.Time.realTime;
@@ -78,6 +95,13 @@ public sealed class MenuTileTap
             default:
                 return true;
         }
+    }
+
+    private static Button? ShownPopupAnswer()
+    {
+        foreach (var path in PopupAnswers)
+            if (GameObject.Find(path) is { activeInHierarchy: true } go && go.GetComponent<Button>() is { } b) return b;
+        return null;
     }
 
     private GameObject? Tile()

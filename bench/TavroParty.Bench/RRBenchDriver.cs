@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using TavroParty.Engine;
 using TavroParty.Engine.Objects;
@@ -17,33 +16,30 @@ public sealed class RRBenchDriver : IRoundBenchDriver
 {
     public const int MeasuredZone = RRGameManager.FastestZone;
 
-    private enum Stage { Menu, WaitScene, Instructions, ReleaseStart, WaitPlay, Play }
+    private enum Stage { Menu, Instructions, ReleaseStart, WaitPlay, Play }
 
     private readonly World world;
-    private readonly BenchTileTap tileTap;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly MenuTileTap tile;
     private Stage stage = Stage.Menu;
     private RRGameManager? gm;
     private RRPlayerController? player;
-    private double tapAt, sceneAt;
+    private double sceneAt;
     private bool pressed;
     private static readonly Vector2 RiverPoint = new(540f, 900f);
 
     public RRBenchDriver(World world)
     {
         this.world = world;
-        tileTap = new BenchTileTap(world, Framework.MiniGame.RiskyRiver);
+        tile = new MenuTileTap(world, Framework.MiniGame.RiskyRiver, static () => GameObject.FindObjectOfType<RRGameManager>() != null);
     }
 
-    public bool AtMenu => stage == Stage.Menu && tileTap.AtMenu;
-    public double TapToFirstFrameMs { get; private set; } = double.NaN;
+    public bool AtMenu => tile.AtMenu;
+    public double TapToFirstFrameMs => tile.TapToFirstFrameMs;
     /// <summary>Frames of play in zone 8 and above.</summary>
     public int PlayFrames { get; private set; }
     public int Taps { get; private set; }
     public int Actions => Taps;
     public int Zone => gm?.currentZone ?? 0;
-
-
 
     public void AfterFrame()
     {
@@ -52,14 +48,8 @@ public sealed class RRBenchDriver : IRoundBenchDriver
         switch (stage)
         {
             case Stage.Menu:
-                if (!tileTap.Step(clock)) return;
-                tapAt = tileTap.TapAtMs;
-                stage = Stage.WaitScene;
-                return;
-            case Stage.WaitScene:
+                if (!tile.AfterFrame()) return;
                 gm = GameObject.FindObjectOfType<RRGameManager>();
-                if (gm == null) return;
-                TapToFirstFrameMs = clock.Elapsed.TotalMilliseconds - tapAt;
                 player = GameObject.FindObjectOfType<RRPlayerController>(includeInactive: true);
                 sceneAt = world.Time.realTime;
                 stage = Stage.Instructions;

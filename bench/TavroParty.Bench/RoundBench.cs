@@ -23,6 +23,8 @@ public interface IRoundBenchDriver
     int PlayFrames { get; }
     /// <summary>The player's gestures or taps so far.</summary>
     int Actions { get; }
+    /// <summary>Further counts a bench reports beside the actions (the falls into the lava, say).</summary>
+    IEnumerable<(string Key, int Value)> Counts => [];
     void AfterFrame();
 }
 
@@ -44,7 +46,7 @@ public sealed class RoundBench
     private readonly Func<World, IRoundBenchDriver> newDriver;
     private readonly Action<IPreferenceStore>? prepareStore;
 
-    /// <param name="caseName">The bench case ("fon", "rr"), which the window child is started with.</param>
+    /// <param name="caseName">The bench case ("fon", "fil", "rr"), which the window child is started with.</param>
     /// <param name="prepareStore">Sets up the fresh profile (a start rank, say) before the game starts.</param>
     public RoundBench(string caseName, Func<World, IRoundBenchDriver> newDriver, Action<IPreferenceStore>? prepareStore = null)
     {
@@ -62,6 +64,7 @@ public sealed class RoundBench
         public long roundBytes;
         public double roundBytesMedian, tapMs, menuBytesMedian;
         public int actions;
+        public readonly Dictionary<string, int> counts = new(), windowCounts = new();
         public bool window;
         public FrameStats windowEmpty, windowRound;
         public long windowEmptyBytes, windowRoundBytes;
@@ -75,7 +78,7 @@ public sealed class RoundBench
         var cache = Path.Combine(Path.GetTempPath(), "tavro-" + caseName + "-bench-" + Guid.NewGuid().ToString("N"));
         TextureLibrary.CacheFolder = cache;
         var r = new Results { empty = EmptyHeadless() };
-        r.round = Headless(out r.roundBytes, out r.roundBytesMedian, out r.tapMs, out r.actions, out r.menuBytesMedian);
+        r.round = Headless(out r.roundBytes, out r.roundBytesMedian, out r.tapMs, out r.actions, out r.menuBytesMedian, r.counts);
         r.window = Environment.GetEnvironmentVariable("DISPLAY") != null;
         if (r.window)
         {
@@ -90,6 +93,8 @@ public sealed class RoundBench
             r.windowTapMs = D(w, "tap");
             r.windowActions = (int)D(w, "gestures");
             r.warmTapMs = D(warm, "tap");
+            foreach (var kv in w)
+                if (kv.Key.StartsWith(CountKey, StringComparison.Ordinal)) r.windowCounts[kv.Key[CountKey.Length..]] = (int)D(w, kv.Key);
         }
         try { Directory.Delete(cache, true); } catch (IOException) { }
         return r;
@@ -118,12 +123,14 @@ public sealed class RoundBench
         b.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| window (Xvfb) | filled, second launch | {r.warmTapMs:0} |"));
     }
 
+    private const string CountKey = "count-";
+
     private static double D(Dictionary<string, string> r, string key) =>
         r.TryGetValue(key, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : double.NaN;
 
     private static void Row(StringBuilder b, string host, string scene, FrameStats s, long bytes, double medianBytes, FrameStats baseline) =>
         b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {host} | {scene} | {s.Frames} | {s.MedianMs:0.000} | {s.P99Ms:0.000} | {s.MeanMs:0.000} | {bytes} | {medianBytes:0} | {s.MedianMs / baseline.MedianMs:0.0} |"));
+            $"| {host} | {scene} | {s.Frames} | {s.MedianMs:0.000} | {s.P99Ms:0.000} | {s.MeanMs:0.000} | {bytes} | {medianBytes:0} | {(baseline.MedianMs < 0.01 ? "—" : (s.MedianMs / baseline.MedianMs).ToString("0.0", CultureInfo.InvariantCulture))} |"));
 
     /// <summary>A fresh game process's state: the store in memory, a data folder of its own, no device.</summary>
     private void PrepareGame()
@@ -149,7 +156,7 @@ public sealed class RoundBench
         return FrameStats.Of(times);
     }
 
-    private FrameStats Headless(out long meanBytes, out double medianBytes, out double tapMs, out int actions, out double menuMedianBytes)
+    private FrameStats Headless(out long meanBytes, out double medianBytes, out double tapMs, out int actions, out double menuMedianBytes, Dictionary<string, int> counts)
     {
         PrepareGame();
         var host = new HeadlessHost(seed: 7);
@@ -179,6 +186,7 @@ public sealed class RoundBench
         }
         tapMs = driver.TapToFirstFrameMs;
         actions = driver.Actions;
+        foreach (var (key, value) in driver.Counts) counts[key] = value;
         meanBytes = (long)bytes.Average();
         medianBytes = FrameStats.Of(bytes).MedianMs;
         menuMedianBytes = menu.Count > 0 ? FrameStats.Of(menu.ToArray()).MedianMs : double.NaN;
@@ -237,14 +245,16 @@ public sealed class RoundBench
         Say("round-bytes", rb.ToString(CultureInfo.InvariantCulture));
         Say("round-bytes-median", F(rbm));
         Say("gestures", driver.Actions.ToString(CultureInfo.InvariantCulture));
+        foreach (var (key, value) in driver.Counts) Say(CountKey + key, value.ToString(CultureInfo.InvariantCulture));
         return 0;
     }
 
     /// <summary>The desktop window: the game played by the driver, or an empty world.</summary>
     private FrameStats Window(bool play, bool stopAfterTap, out long meanBytes, out double medianBytes, out IRoundBenchDriver? driver)
     {
-        // A script that does nothing for a long time keeps the desk's mouse out of the driver's way.
-        var idle = InputScript.Parse("100000 quit", "bench");
+        // A script that does nothing for a long time (its quit at the last second a script may name) keeps
+        // the desk's mouse out of the driver's way.
+        var idle = InputScript.Parse(InputScript.MaxSeconds.ToString(CultureInfo.InvariantCulture) + " quit", "bench");
         var options = new HostOptions { VSync = false, TargetFps = 0, FixedStep = 1f / 60f, Seed = 7, Antialias = true };
         var host = new DesktopHost(options, idle);
         var d = play ? newDriver(host.World) : null;

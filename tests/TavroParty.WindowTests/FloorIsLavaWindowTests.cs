@@ -13,7 +13,6 @@ namespace TavroParty.WindowTests;
 /// </summary>
 public class FloorIsLavaWindowTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
     private static readonly string[] Shots =
     {
         "fil_instructions.png", "fil_mid_jump.png", "fil_lava_flames.png", "fil_clock_red.png", "fil_continue_offer.png", "fil_end_screen.png",
@@ -29,20 +28,7 @@ public class FloorIsLavaWindowTests
     public void A_scripted_round_plays_from_the_main_menu_to_the_end_screen()
     {
         GameProcess.SkipWithoutDisplay();
-        var dir = Path.Combine(Path.GetTempPath(), "tavro-fil-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var script = Path.Combine(GameProcess.RepositoryRoot, "assets", "scripts", "fil_round.script");
-        var result = GameProcess.Run(dir, Timeout, "--script", script, "--start-rank", "3", "--data-dir", Path.Combine(dir, "data"));
-        Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Errors}");
-
-        var shots = new Dictionary<string, Screenshot>();
-        foreach (var name in Shots)
-        {
-            var png = Path.Combine(dir, name);
-            Assert.True(File.Exists(png), $"no screenshot {name}:\n{result.Output}\n{result.Errors}");
-            GameProcess.KeepArtefact(png, name);
-            shots[name] = new Screenshot(png);
-        }
+        var shots = PlayKeptScript("fil_round.script", Shots, "--start-rank", "3");
 
         // Mid-jump: the lava under the row and the two jump buttons, green HOP and orange LEAP.
         var jump = shots["fil_mid_jump.png"];

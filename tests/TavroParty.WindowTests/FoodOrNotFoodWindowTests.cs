@@ -12,7 +12,6 @@ namespace TavroParty.WindowTests;
 /// </summary>
 public class FoodOrNotFoodWindowTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
     private static readonly string[] Shots = { "fon_instructions.png", "fon_play.png", "fon_angry.png", "fon_score_reveal.png", "fon_end_screen.png" };
 
     // Red whatever the skin under it: the tint multiplies the skin, so a dark face goes dark red.
@@ -23,20 +22,7 @@ public class FoodOrNotFoodWindowTests
     public void A_scripted_round_plays_from_the_main_menu_to_the_end_screen()
     {
         GameProcess.SkipWithoutDisplay();
-        var dir = Path.Combine(Path.GetTempPath(), "tavro-fon-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var script = Path.Combine(GameProcess.RepositoryRoot, "assets", "scripts", "fon_round.script");
-        var result = GameProcess.Run(dir, Timeout, "--script", script, "--data-dir", Path.Combine(dir, "data"));
-        Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Errors}");
-
-        var shots = new Dictionary<string, Screenshot>();
-        foreach (var name in Shots)
-        {
-            var png = Path.Combine(dir, name);
-            Assert.True(File.Exists(png), $"no screenshot {name}:\n{result.Output}\n{result.Errors}");
-            GameProcess.KeepArtefact(png, name);
-            shots[name] = new Screenshot(png);
-        }
+        var shots = PlayKeptScript("fon_round.script", Shots);
 
         // Instructions: the card with its green PLAY button.
         int playButton = InButton(shots["fon_instructions.png"], 540f, 385f, 520f, 170f, Green);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TavroParty.Engine.Rendering;
+using static TavroParty.WindowTests.RoundShots;
 
 namespace TavroParty.WindowTests;
 
@@ -11,17 +12,11 @@ namespace TavroParty.WindowTests;
 /// </summary>
 public class RiskyRiverWindowTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
     private static readonly string[] Shots =
     {
         "rr_instructions.png", "rr_play.png", "rr_tutorial.png", "rr_attack_ring.png", "rr_zone_cross_fade.png", "rr_score_reveal.png", "rr_end_screen.png",
     };
 
-    // The default window shows the 1080 × 1920 canvas at half size with no letter-box.
-    private static Vector2 CanvasToWindow(float x, float y) => new(x / 2f, 960f - y / 2f);
-
-    private static bool Green(Rgba32 p) => p.G > p.R + 60 && p.G > p.B + 40;
-    private static bool Blue(Rgba32 p) => p.B > p.R + 60 && p.B > p.G + 20;
     private static bool Water(Rgba32 p) => p.B > 200 && p.R < 150;
     private static bool BuoyRed(Rgba32 p) => p.R > 200 && p.G < 90 && p.B < 110;
     // The attack ring's and aura's electric yellow.
@@ -29,30 +24,11 @@ public class RiskyRiverWindowTests
     // Halfway between the yellow and the pink banks: neither the yellow's blue-free gold nor the pink's deep magenta.
     private static bool Blended(Rgba32 p) => p.R > 200 && p.B is >= 70 and <= 175 && p.G is >= 110 and <= 200;
 
-    private static int InButton(Screenshot shot, float cx, float cy, float w, float h, Func<Rgba32, bool> test)
-    {
-        var c = CanvasToWindow(cx, cy);
-        return shot.Count((int)(c.X - w / 4f), (int)(c.Y - h / 4f), (int)(c.X + w / 4f), (int)(c.Y + h / 4f), test);
-    }
-
     [Fact]
     public void A_scripted_round_plays_from_the_main_menu_to_the_end_screen()
     {
         GameProcess.SkipWithoutDisplay();
-        var dir = Path.Combine(Path.GetTempPath(), "tavro-rr-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var script = Path.Combine(GameProcess.RepositoryRoot, "assets", "scripts", "rr_round.script");
-        var result = GameProcess.Run(dir, Timeout, "--script", script, "--data-dir", Path.Combine(dir, "data"), "--start-rank", "6");
-        Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Errors}");
-
-        var shots = new Dictionary<string, Screenshot>();
-        foreach (var name in Shots)
-        {
-            var png = Path.Combine(dir, name);
-            Assert.True(File.Exists(png), $"no screenshot {name}:\n{result.Output}\n{result.Errors}");
-            GameProcess.KeepArtefact(png, name);
-            shots[name] = new Screenshot(png);
-        }
+        var shots = PlayKeptScript("rr_round.script", Shots, "--start-rank", "6");
 
         // Instructions: the cream card over the river, with the host's speech bubble.
         var card = shots["rr_instructions.png"].At(270, 600);
@@ -83,11 +59,6 @@ public class RiskyRiverWindowTests
         int nextButton = InButton(shots["rr_score_reveal.png"], 610f, 130f, 520f, 160f, Green);
         Assert.True(nextButton > 8000, $"NEXT button: {nextButton} green pixels");
 
-        // End screen: green play again above blue home.
-        var end = shots["rr_end_screen.png"];
-        int again = InButton(end, 540f, 595f, 640f, 150f, Green);
-        int home = InButton(end, 540f, 405f, 640f, 150f, Blue);
-        Assert.True(again > 8000, $"PLAY AGAIN button: {again} green pixels");
-        Assert.True(home > 8000, $"HOME button: {home} blue pixels");
+        RoundShots.AssertEndScreen(shots["rr_end_screen.png"]);
     }
 }

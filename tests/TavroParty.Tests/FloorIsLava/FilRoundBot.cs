@@ -121,14 +121,7 @@ public sealed class FilRoundBot : RoundBot
             }
         }
 
-        Assert.True(RunUntil(() => screens.scoreReveal.verdict != ScoreVerdict.None, 15f), "the score reveal did not finish");
-        Run(0.6f);
-        TapThroughResults(screens);
-        Run(0.8f);
-        Shot(EndScreen);
-        Frame();
-        Command("quit");
-        Frame();
+        ThroughTheResults(screens, revealShot: null, EndScreen, revealSeconds: 15f);
     }
 
     private static bool AdsManagerReady() => TavroParty.Services.AdsManager.instance?.IsAdLoaded(TavroParty.Services.AdKind.RewardedVideo) ?? false;

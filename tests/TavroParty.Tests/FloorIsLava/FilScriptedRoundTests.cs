@@ -15,46 +15,23 @@ namespace TavroParty.Tests.FloorIsLava;
 /// The scripted Floor Is Lava round kept in assets/scripts: the real game from launch with a new profile at
 /// rank 3, played by the script's taps, reaches the end screen with the round booked once.
 /// </summary>
-public sealed class FilScriptedRoundTests : IDisposable
+public sealed class FilScriptedRoundTests : KeptScriptTests
 {
     public const string ScriptPath = "assets/scripts/fil_round.script";
     public const int Seed = 2026;
     public const int StartRank = 3;
 
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tavro-fil-script-" + Guid.NewGuid().ToString("N"));
-    private readonly GameFixture game;
-
     public FilScriptedRoundTests()
+        : base("fil", ScriptPath, Seed, StartRank)
     {
-        DataFolder.Override = dataDir;
-        GameController.instance = null;
-        AdsManager.instance = null;
-        AudioManager.instance = null;
-        AdsManager.ForgetListeners();
-        LevelUpDiscEventListener.ForgetListeners();
-        var store = new MemoryPreferenceStore();
-        GameStartup.SeedStartRank(store, StartRank);
-        game = new GameFixture(store, Seed);
-    }
-
-    public void Dispose()
-    {
-        GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
-        DataFolder.Override = null;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
     [Fact]
     public void The_kept_script_plays_a_round_from_the_main_menu_to_the_end_screen()
     {
-        var script = InputScript.Load(Path.Combine(ScriptedRoundTests.RepositoryRoot, ScriptPath));
-        Assert.Equal(Seed, script.Seed);
-        var player = game.Host.Play(script, new TavroGame());
-        Assert.True(player.QuitRequested, "the script ends with its quit");
-        var screens = RoundScreensBuilder.lastBuilt!;
-        Assert.True(screens.endScreen.activeInHierarchy, "the round reached the end screen");
+        PlayTheKeptScript();
         var common = GameObject.FindObjectOfType<MinigamesController>(includeInactive: true)!;
-        var profile = game.Profile;
+        var profile = Game.Profile;
         Assert.True(common.score > 3000, $"the script hops along the furniture: score {common.score}");
         Assert.Equal(common.score, profile.GetMinigameScore(MiniGame.FloorIsLava));
         Assert.Equal(1, profile.GetMinigameSessionsCount(MiniGame.FloorIsLava));
@@ -65,14 +42,11 @@ public sealed class FilScriptedRoundTests : IDisposable
     [Fact(Explicit = true)]
     public void Write_the_scripted_round()
     {
-        game.Host.World.Random.Reseed(Seed);
-        game.Host.StepSeconds = FilRoundBot.Step;
-        game.Host.Start(new TavroGame());
-        var bot = new FilRoundBot(game.Host, Seed);
+        LaunchForTheBot();
+        var bot = new FilRoundBot(Game.Host, Seed);
         bot.PlayRound();
         Assert.True(bot.Falls >= 1, "the bot leapt into the lava");
         Assert.Equal(6, bot.Shots.Count);
-        var path = Path.Combine(ScriptedRoundTests.RepositoryRoot, ScriptPath);
-        File.WriteAllText(path, bot.Script);
+        Keep(bot);
     }
 }

@@ -89,16 +89,7 @@ public sealed class FonRoundBot : RoundBot
             Run(0.8f);
             Tap(screens.noThanksButton);
         }
-        Assert.True(RunUntil(() => screens.scoreReveal.verdict != ScoreVerdict.None, 12f), "the score reveal did not finish");
-        Run(0.6f);
-        Shot(ScoreReveal);
-        Frame();
-        TapThroughResults(screens);
-        Run(0.8f);
-        Shot(EndScreen);
-        Frame();
-        Command("quit");
-        Frame();
+        ThroughTheResults(screens, ScoreReveal, EndScreen);
     }
 
     /// <summary>Seconds an item shows before this player reacts to it: an ordinary hand, not a machine's.</summary>

@@ -16,7 +16,7 @@ namespace TavroParty.Tests.RiskyRiver;
 /// and taps through the results to the end screen. It reacts like a person: only to what has been on screen
 /// a moment, and never faster than a tap every quarter of a second.
 /// </summary>
-public sealed class RRRoundBot : ScriptedRoundWriter
+public sealed class RRRoundBot : RoundBot
 {
     public const string Instructions = "rr_instructions.png";
     public const string Play = "rr_play.png";
@@ -34,9 +34,18 @@ public sealed class RRRoundBot : ScriptedRoundWriter
     private bool playShot, ringShot, fadeShot, tutorialShot;
 
     public RRRoundBot(HeadlessHost host, int seed)
-        : base(host, seed, "One round of Risky River at rank 6 from the main menu to the end screen, written by RRRoundBot.")
+        : base(host, seed, "One round of Risky River at rank 6 from the main menu to the end screen, written by RRRoundBot.",
+            "TavroParty --script <this file> (the seed and the fixed step below make it exact).")
     {
     }
+
+    /// <summary>This player makes a girl with the darkest skin and the fourth hair style.</summary>
+    private static readonly string[] CreationSteps =
+    {
+        "ChoicePanel/ContainerBodyType/FemaleButton", "NextButton",
+        "ChoicePanel/ContainerSkinTypeFemale/Skin2", "NextButton",
+        "ChoicePanel/ContainerHairTypeFemale/Hair3", "FinishButton",
+    };
 
     public int Hits { get; private set; }
     public int Zaps { get; private set; }
@@ -47,7 +56,7 @@ public sealed class RRRoundBot : ScriptedRoundWriter
 
     public void PlayRound()
     {
-        ReachTheTile(MiniGame.RiskyRiver);
+        ReachTheTile(MiniGame.RiskyRiver, CreationSteps);
         Assert.True(RunUntil(() => GameObject.FindObjectOfType<RRGameManager>() != null, 3f), "the tile did not start the round");
         var screens = RoundScreensBuilder.lastBuilt!;
         var gm = GameObject.FindObjectOfType<RRGameManager>()!;

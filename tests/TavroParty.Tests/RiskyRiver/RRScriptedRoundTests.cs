@@ -16,45 +16,23 @@ namespace TavroParty.Tests.RiskyRiver;
 /// by the script's taps, must reach the end screen with the round booked once. The window tests play the
 /// same file with --start-rank 6.
 /// </summary>
-public sealed class RRScriptedRoundTests : IDisposable
+public sealed class RRScriptedRoundTests : KeptScriptTests
 {
     public const string ScriptPath = "assets/scripts/rr_round.script";
     public const int Seed = 2025;
     public const int StartRank = 6;
 
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tavro-rr-script-" + Guid.NewGuid().ToString("N"));
-    private readonly GameFixture game;
-
     public RRScriptedRoundTests()
+        : base("rr", ScriptPath, Seed, StartRank)
     {
-        DataFolder.Override = dataDir;
-        AdsManager.instance = null;
-        AudioManager.instance = null;
-        AdsManager.ForgetListeners();
-        LevelUpDiscEventListener.ForgetListeners();
-        game = new GameFixture(new MemoryPreferenceStore(), Seed);
-        GameStartup.SeedStartRank(game.Store, StartRank);
-    }
-
-    public void Dispose()
-    {
-        GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
-        DataFolder.Override = null;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
     [Fact]
     public void The_kept_script_plays_a_round_with_hits_zaps_watches_zones_and_a_continue_to_the_end_screen()
     {
-        var script = InputScript.Load(Path.Combine(ScriptedRoundTests.RepositoryRoot, ScriptPath));
-        Assert.Equal(Seed, script.Seed);
-        var player = game.Host.Play(script, new TavroGame());
-        Assert.True(player.QuitRequested, "the script ends with its quit");
-
-        var screens = RoundScreensBuilder.lastBuilt!;
-        Assert.True(screens.endScreen.activeInHierarchy, "the round reached the end screen");
+        PlayTheKeptScript();
         var gm = GameObject.FindObjectOfType<RRGameManager>(includeInactive: true)!;
-        var profile = game.Profile;
+        var profile = Game.Profile;
         Assert.True(gm.currentZone >= 3, $"at least two zones crossed: zone {gm.currentZone}");
         Assert.True(gm.playerPoints > 10000, $"points {gm.playerPoints}");
         Assert.Equal(gm.playerPoints, profile.GetMinigameScore(MiniGame.RiskyRiver));
@@ -63,7 +41,7 @@ public sealed class RRScriptedRoundTests : IDisposable
         Assert.True(gm.isAttackRingTutorialInvoked, "the first ring brought the tutorial");
         Assert.True(profile.GetPlayerXP() > XPCalculator.GetXPRequiredForRank(StartRank));
         // The second continue offer came, so the first was taken.
-        Assert.Equal(3, game.Store.GetInt(Constants.BonusScreenFlow, 0));
+        Assert.Equal(3, Game.Store.GetInt(Constants.BonusScreenFlow, 0));
 
         // What happened on the river, from the game's own analytics record.
         var analytics = GameManager.instance!.GetComponent<AnalyticsManager>()!;
@@ -80,10 +58,8 @@ public sealed class RRScriptedRoundTests : IDisposable
     [Fact(Explicit = true)]
     public void Write_the_scripted_round()
     {
-        game.Host.World.Random.Reseed(Seed);
-        game.Host.StepSeconds = ScriptedRoundWriter.Step;
-        game.Host.Start(new TavroGame());
-        var bot = new RRRoundBot(game.Host, Seed);
+        LaunchForTheBot();
+        var bot = new RRRoundBot(Game.Host, Seed);
         bot.PlayRound();
         Assert.True(bot.Hits >= 1, "hit at least once");
         Assert.True(bot.Rings >= 1, "took a ring");
@@ -92,7 +68,6 @@ public sealed class RRScriptedRoundTests : IDisposable
         Assert.True(bot.HighestZone >= 3, $"zone {bot.HighestZone}");
         Assert.Equal(1, bot.Continues);
         Assert.Equal(7, bot.Shots.Count);
-        var path = Path.Combine(ScriptedRoundTests.RepositoryRoot, ScriptPath);
-        File.WriteAllText(path, bot.Script);
+        Keep(bot);
     }
 }

@@ -13,7 +13,7 @@ namespace TavroParty.Tests.Support;
 /// What the bots that write the kept round scripts share: they play the real game frame by frame on the fixed
 /// step and write down every input as an input script line as they give it, so the script replays the same
 /// round exactly; the way from launch through the character creation and the start-up pop-ups to a minigame's
-/// tile; and the taps through the results.
+/// tile; and the taps through the results to the end screen and the quit.
 /// </summary>
 public abstract class RoundBot
 {
@@ -152,9 +152,19 @@ public abstract class RoundBot
         return null;
     }
 
-    /// <summary>From the score reveal's next button through the level-up pop-up and the cash to the end screen.</summary>
-    protected void TapThroughResults(RoundScreenSet screens)
+    /// <summary>
+    /// From the finished score reveal (with its screenshot, when given) through level-up, cash and any
+    /// new-minigame pop-up to the end screen and its screenshot, then quit.
+    /// </summary>
+    protected void ThroughTheResults(RoundScreenSet screens, string? revealShot, string endShot, float revealSeconds = 12f)
     {
+        Assert.True(RunUntil(() => screens.scoreReveal.verdict != ScoreVerdict.None, revealSeconds), "the score reveal did not finish");
+        Run(0.6f);
+        if (revealShot != null)
+        {
+            Shot(revealShot);
+            Frame();
+        }
         Tap(screens.scoreRevealNextButton);
         for (int guard = 0; guard < 12 && !screens.endScreen.activeInHierarchy; guard++)
         {
@@ -165,6 +175,11 @@ public abstract class RoundBot
             if (next.gameObject.activeInHierarchy) Tap(next);
         }
         Assert.True(screens.endScreen.activeInHierarchy);
+        Run(0.8f);
+        Shot(endShot);
+        Frame();
+        Command("quit");
+        Frame();
     }
 
     private static Button? NextButton(RoundScreenSet s)
