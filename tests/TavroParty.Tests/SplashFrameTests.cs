@@ -75,12 +75,16 @@ public sealed class SplashFrameTests
         {
             // A first launch compiles the game's code in this process; the figures come from the launches after it.
             Launch(Path.Combine(root, "warm-up"));
-            // Three launches of each kind, frame by frame the quickest kept: a frame of the game's own work is slow
-            // in all, a pause of the busy machine in one of them only.
-            var cold = Quicker(Quicker(Launch(Path.Combine(root, "cold-1")), Launch(Path.Combine(root, "cold-2"))), Launch(Path.Combine(root, "cold-3")));
+            // Three launches of each kind, and the best of them judged: a frame of the game's own work is slow in
+            // every launch, a pause of the busy machine in one of them only. Launches differ in their number of
+            // frames (the art is drawn on workers), so they are compared whole rather than frame by frame.
+            var cold = new[] { Launch(Path.Combine(root, "cold-1")), Launch(Path.Combine(root, "cold-2")), Launch(Path.Combine(root, "cold-3")) };
             // The same folders again: the art is read back from the disk cache.
-            var warm = Quicker(Quicker(Launch(Path.Combine(root, "cold-1")), Launch(Path.Combine(root, "cold-2"))), Launch(Path.Combine(root, "cold-3")));
-            Assert.True(Slow(cold).Count == 0 && Slow(warm).Count == 0, Report(cold, "empty cache") + "; " + Report(warm, "filled cache"));
+            var warm = new[] { Launch(Path.Combine(root, "cold-1")), Launch(Path.Combine(root, "cold-2")), Launch(Path.Combine(root, "cold-3")) };
+            var bestCold = cold.MinBy(t => t.Max())!;
+            var bestWarm = warm.MinBy(t => t.Max())!;
+            Assert.True(Slow(bestCold).Count == 0 && Slow(bestWarm).Count == 0,
+                string.Join("; ", cold.Select((t, i) => Report(t, $"empty cache, launch {i + 1}")).Concat(warm.Select((t, i) => Report(t, $"filled cache, launch {i + 1}")))));
         }
         finally
         {
@@ -89,14 +93,6 @@ public sealed class SplashFrameTests
             TextureLibrary.Assets = new AssetLibrary(new RasterCache(TextureLibrary.CacheFolder));
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
-    }
-
-    private static List<double> Quicker(List<double> a, List<double> b)
-    {
-        var result = new List<double>();
-        for (int i = 0; i < Math.Max(a.Count, b.Count); i++)
-            result.Add(i < a.Count && i < b.Count ? Math.Min(a[i], b[i]) : i < a.Count ? a[i] : b[i]);
-        return result;
     }
 
     private static List<(double ms, int frame)> Slow(List<double> times) =>
