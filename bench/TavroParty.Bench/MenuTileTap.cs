@@ -8,13 +8,16 @@ namespace TavroParty.Bench;
 
 /// <summary>
 /// The round benches' way into a round, one call after each frame: takes the offered character on a first
-/// launch, waits a second on the main menu, taps the minigame's tile like a finger (down, then up on the next
+/// launch, agrees on the consent card, waits a second on the main menu, taps the minigame's tile like a finger (down, then up on the next
 /// frame) and times the wall clock from the frame that delivered the tap to the end of the round scene's
 /// first frame.
 /// </summary>
 public sealed class MenuTileTap
 {
-    private enum Stage { Menu, Release, WaitScene, Done }
+    private enum Stage { Menu, ReleaseCard, Release, WaitScene, Done }
+
+    /// <summary>The first launch's ads-personalisation card, answered before the tile is tapped.</summary>
+    public const string ConsentAgree = "PopupCanvas/AdPersonalization/CardHolder/AgreeButton";
 
     private readonly World world;
     private readonly MiniGame game;
@@ -57,6 +60,13 @@ public sealed class MenuTileTap
                     creation.FinishButtonCallback();
                     return false;
                 }
+                if (GameObject.Find(ConsentAgree) is { activeInHierarchy: true } agree && agree.transform is RectTransform)
+                {
+                    tileAt = Centre(agree);
+                    input.SetPointer(0, screen.CanvasToScreen(tileAt), true);
+                    stage = Stage.ReleaseCard;
+                    return false;
+                }
                 var tile = Tile();
                 if (tile == null) return false;
                 if (menuShownAt < 0) menuShownAt = world.Time.realTime;
@@ -65,6 +75,10 @@ public sealed class MenuTileTap
                 input.SetPointer(0, screen.CanvasToScreen(tileAt), true);
                 tapAt = clock.Elapsed.TotalMilliseconds;
                 stage = Stage.Release;
+                return false;
+            case Stage.ReleaseCard:
+                input.SetPointer(0, screen.CanvasToScreen(tileAt), false);
+                stage = Stage.Menu;
                 return false;
             case Stage.Release:
                 input.SetPointer(0, screen.CanvasToScreen(tileAt), false);
