@@ -25,6 +25,13 @@ public sealed class TweenSystem : WorldSystem
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> tweens at once ahead, so the first ones a round starts make no garbage.</summary>
+    public void Reserve(int count)
+    {
+        if (active.Capacity < count) active.Capacity = count;
+        for (int i = pool.Count + ActiveCount; i < count; i++) pool.Push(new TweenState());
+    }
+
     internal TweenState Acquire(TweenKind kind, float duration)
     {
         var s = pool.Count > 0 ? pool.Pop() : new TweenState();

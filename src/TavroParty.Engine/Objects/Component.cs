@@ -157,6 +157,18 @@ public abstract class Component
         return World.Current.SequenceRunner.Start(this, routine);
     }
 
+    /// <summary>
+    /// Runs <paramref name="routine"/> on <paramref name="kept"/>, a finished sequence this component started
+    /// before, or on a new one; for something started again and again in play (a kept routine object), so it makes no garbage.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator routine, Sequence? kept)
+    {
+        if (kept == null || kept.IsRunning || kept.Owner != this) return StartSequence(routine);
+        if (!gameObject.activeInHierarchy)
+            throw new InvalidOperationException($"Cannot start a sequence on inactive object '{gameObject.transform.GetPath()}'.");
+        return World.Current.SequenceRunner.Restart(kept, routine);
+    }
+
     public void StopSequence(Sequence? sequence) { if (sequence != null) World.Current.SequenceRunner.Stop(sequence); }
 
     public void StopAllSequences() => World.Current.SequenceRunner.StopAll(this);

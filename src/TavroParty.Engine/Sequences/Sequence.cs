@@ -12,6 +12,7 @@ public sealed class Sequence
     internal bool waitIsReal;
     internal bool inEndOfFrame;
     internal bool inFixedStep;
+    internal int restartPass = -1;
 
     internal Sequence(Component owner, IEnumerator routine)
     {

@@ -27,6 +27,23 @@ public sealed class SequenceRunner
         return s;
     }
 
+    /// <summary>Runs a finished sequence of the same owner again with a new routine: a kept sequence makes no garbage.</summary>
+    internal Sequence Restart(Sequence s, IEnumerator routine)
+    {
+        if (s.IsRunning) throw new InvalidOperationException("A sequence still running cannot be started again.");
+        s.stack.Clear();
+        s.wait = null;
+        s.waitUntil = 0;
+        s.waitIsReal = s.inEndOfFrame = s.inFixedStep = false;
+        s.stack.Push(routine);
+        s.IsRunning = true;
+        // Started again in the middle of a resume pass that listed it: like a new sequence, it waits for the next pass.
+        s.restartPass = pass;
+        running.Add(s);
+        Step(s);
+        return s;
+    }
+
     internal void Stop(Sequence s)
     {
         s.IsRunning = false;
@@ -47,8 +64,11 @@ public sealed class SequenceRunner
     internal void ResumeEndOfFrame() => Resume(endOfFrame: true, fixedStep: false);
     internal void ResumeFixedStep() => Resume(endOfFrame: false, fixedStep: true);
 
+    private int pass;
+
     private void Resume(bool endOfFrame, bool fixedStep)
     {
+        pass++;
         resumeBuffer.Clear();
         for (int i = 0; i < running.Count; i++)
         {
@@ -58,7 +78,7 @@ public sealed class SequenceRunner
         for (int i = 0; i < resumeBuffer.Count; i++)
         {
             var s = resumeBuffer[i];
-            if (!s.IsRunning) continue;
+            if (!s.IsRunning || s.restartPass == pass) continue;
             if (!Ready(s)) continue;
             s.inEndOfFrame = false;
             s.inFixedStep = false;

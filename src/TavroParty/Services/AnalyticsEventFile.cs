@@ -26,7 +26,25 @@ public sealed class AnalyticsEventFile : IDisposable
 
     private readonly object pendingGate = new();
     private readonly object writeGate = new();
-    private List<string> pending = new();
+    private List<PendingEvent> pending = new(64);
+    // The list the last write emptied, taken again by the next, so queueing an event grows no new list.
+    private List<PendingEvent>? spare;
+
+    /// <summary>
+    /// One queued event: its line, or for an event without parameters only its time and name, written out as a
+    /// line when the file is written (off the frame), so a round's frequent plain events make no garbage.
+    /// </summary>
+    private readonly struct PendingEvent
+    {
+        private readonly string? line;
+        private readonly DateTime time;
+        private readonly string? eventName;
+
+        public PendingEvent(string line) { this.line = line; time = default; eventName = null; }
+        public PendingEvent(DateTime time, string eventName) { line = null; this.time = time; this.eventName = eventName; }
+
+        public string Line => line ?? FormatLine(time, eventName!, null);
+    }
     private readonly Timer? timer;
     private bool disposed;
     private int droppedLines;
@@ -60,11 +78,12 @@ public sealed class AnalyticsEventFile : IDisposable
     /// <summary>Queues one event; the map is read now, so the caller may reuse it.</summary>
     public void Append(DateTime time, string eventName, IEnumerable<KeyValuePair<string, object>>? parameters)
     {
-        string line = FormatLine(time, eventName, parameters);
+        // An event without parameters is written out with the file, off the frame.
+        var queued = parameters == null ? new PendingEvent(time, eventName) : new PendingEvent(FormatLine(time, eventName, parameters));
         bool writeNow;
         lock (pendingGate)
         {
-            pending.Add(line);
+            pending.Add(queued);
             writeNow = disposed;
         }
         if (writeNow) Flush();
@@ -109,12 +128,13 @@ public sealed class AnalyticsEventFile : IDisposable
     {
         lock (writeGate)
         {
-            List<string> lines;
+            List<PendingEvent> lines;
             lock (pendingGate)
             {
                 if (pending.Count == 0) return;
                 lines = pending;
-                pending = new List<string>();
+                pending = spare ?? new List<PendingEvent>(64);
+                spare = null;
             }
             int written = 0;
             FileStream? stream = null;
@@ -126,7 +146,7 @@ public sealed class AnalyticsEventFile : IDisposable
                 long size = File.Exists(path) ? new FileInfo(path).Length : 0;
                 for (; written < lines.Count; written++)
                 {
-                    byte[] bytes = Encoding.UTF8.GetBytes(lines[written]);
+                    byte[] bytes = Encoding.UTF8.GetBytes(lines[written].Line);
                     long lineBytes = bytes.Length + 1;
                     // A line never splits across files; a full file is rotated first.
                     if (size > 0 && size + lineBytes > MaxFileBytes)
@@ -156,6 +176,8 @@ public sealed class AnalyticsEventFile : IDisposable
             {
                 try { stream?.Dispose(); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                lines.Clear();
+                lock (pendingGate) spare = lines;
             }
         }
     }
@@ -171,11 +193,11 @@ public sealed class AnalyticsEventFile : IDisposable
         }
     }
 
-    private void Requeue(List<string> lines, int written)
+    private void Requeue(List<PendingEvent> lines, int written)
     {
         lock (pendingGate)
         {
-            var merged = new List<string>(lines.Count - written + pending.Count);
+            var merged = new List<PendingEvent>(Math.Max(64, lines.Count - written + pending.Count));
             for (int i = written; i < lines.Count; i++) merged.Add(lines[i]);
             merged.AddRange(pending);
             int excess = merged.Count - MaxPendingLines;

@@ -48,6 +48,8 @@ public sealed class AnalyticsManager : Component
     }
 
     /// <summary>Sends one event to both services. Names go out exactly as given; parameters keep the map's order.</summary>
+    private static readonly CloudAnalyticsParameter[] NoParameters = Array.Empty<CloudAnalyticsParameter>();
+
     public void LogCustomEvent(string eventName, IEnumerable<KeyValuePair<string, object>>? eventData = null)
     {
         if (isInert) return;
@@ -61,7 +63,7 @@ public sealed class AnalyticsManager : Component
         }
         try
         {
-            cloudAnalytics.LogEvent(eventName, ToCloudParameters(eventData));
+            cloudAnalytics.LogEvent(eventName, eventData == null ? NoParameters : ToCloudParameters(eventData));
         }
         catch (Exception e)
         {

@@ -99,6 +99,7 @@ public sealed class GameController : Component
     [NonCopied] private string? shownCountdown;
     [NonCopied] private int shownScore = int.MinValue;
     [NonCopied] private Sequence? watchFlight;
+    private static readonly WaitForSeconds OneSecond = new(1f);
     [NonCopied] private Sequence? hideReady;
     [NonCopied] private bool started;
 
@@ -197,7 +198,7 @@ public sealed class GameController : Component
 
     private IEnumerator HideReadyGoPanelLater()
     {
-        yield return new WaitForSeconds(1f);
+        yield return OneSecond;
         HideReadyGoPanel();
     }
 
@@ -255,7 +256,7 @@ public sealed class GameController : Component
     {
         if (scoreText == null || shownScore == currentScore) return;
         shownScore = currentScore;
-        scoreText.text = currentScore.ToString(CultureInfo.InvariantCulture);
+        scoreText.SetNumber(currentScore);
     }
 
     /// <summary>Positive values are penalties, negative ones bonuses; the elapsed time stays within the round.</summary>
@@ -330,7 +331,7 @@ public sealed class GameController : Component
             w.position = new Vector3(at, 0f);
             if (t < 1f) yield return null;
         }
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         SpawnWatch();
     }
 

@@ -21,6 +21,9 @@ public sealed class Platform : Component
     [NonCopied] private Tween dip;
     [NonCopied] private Action? moveBack;
 
+    // The dip's second half is made once with the piece, so a landing on a piece not dipped before makes no garbage.
+    protected override void Awake() => moveBack = MoveBack;
+
     protected override void Update()
     {
         if (platformSpawner != null && transform.position.X < RecycleX) platformSpawner.MovePlatformToEnd(transform);
@@ -29,8 +32,7 @@ public sealed class Platform : Component
     public void Animate()
     {
         if (dip.isActive) return;
-        moveBack ??= MoveBack;
-        dip = Tween.MoveBy(transform, new Vector3(0f, -DipDepth, 0f), DipSeconds).SetEase(Ease.Linear).OnComplete(moveBack);
+        dip = Tween.MoveBy(transform, new Vector3(0f, -DipDepth, 0f), DipSeconds).SetEase(Ease.Linear).OnComplete(moveBack ??= MoveBack);
     }
 
     public void MoveBack() => dip = Tween.MoveBy(transform, new Vector3(0f, DipDepth, 0f), DipSeconds).SetEase(Ease.Linear);

@@ -1,3 +1,5 @@
+using TavroParty.Engine.Animation;
+using TavroParty.Engine;
 using System.Numerics;
 using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Objects;
@@ -35,7 +37,14 @@ public sealed class PlatformSpawner : Component
 
     public bool isBuilt => built;
 
-    protected override void Start() => FillAllPlatformsXPos();
+    /// <summary>Tweens kept ready: a landing dips one piece (two tweens), and a few may dip at once.</summary>
+    public const int ReservedTweens = 16;
+
+    protected override void Start()
+    {
+        FillAllPlatformsXPos();
+        World.Current.GetSystem<TweenSystem>().Reserve(ReservedTweens);
+    }
 
     /// <summary>Builds the row once, then asks the round controller to put the watch on it.</summary>
     public void FillAllPlatformsXPos()

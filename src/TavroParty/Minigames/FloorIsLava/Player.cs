@@ -53,6 +53,8 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
     public BoxCollider2D? boxCollider;
 
     [NonCopied] private Sequence? reset;
+    // The lava reset's waits, made once: a fall mid-round makes no more than its sequence.
+    private static readonly WaitForSeconds SinkWait = new(SinkSeconds), BackWait = new(BackWaitSeconds);
     [NonCopied] private Func<Rigidbody2D, Vector2>? ownGravity;
 
     /// <summary>A jump was taken this frame (the controls answer once a frame however many are pressed).</summary>
@@ -95,6 +97,8 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
         if (profile != null) kept.DressFrom(profile);
         kept.gameObject.SetActive(true);
         animator = kept.GetComponent<Animator>();
+        // Every clip bound to the dressed rig now, so a clip's first play mid-round (a long jump, the drowning) makes no garbage.
+        animator?.Rebind();
     }
 
     protected override void Update()
@@ -285,16 +289,16 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
     public IEnumerator ResetPlayerToPos()
     {
         if (boxCollider != null) boxCollider.enabled = false;
-        yield return new WaitForSeconds(SinkSeconds);
+        yield return SinkWait;
         GameController.instance?.MoveOnePlaceBack();
         inLava = false;
         MovePlatformBack();
-        yield return new WaitForSeconds(BackWaitSeconds);
+        yield return BackWait;
         // Lifted out before the collider is back, so the lava under it cannot catch it a second time.
         if (rb != null) rb.velocity = Vector2.Zero;
         transform.position = new Vector3(transform.position.X, -1f, transform.position.Z);
         if (boxCollider != null) boxCollider.enabled = true;
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         if (rb != null) rb.velocity = Vector2.Zero;
         transform.position = new Vector3(transform.position.X, -1f, transform.position.Z);
         GameController.instance?.IncreaseTimePassed(GameController.instance.timePenalty);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Sequences;
@@ -13,6 +12,9 @@ namespace TavroParty.Minigames.FloorIsLava;
 public sealed class ScoreCallout : Component
 {
     public const float BonusCaptionSeconds = 1.2f;
+    /// <summary>Callouts made with the scene: landings come about a second apart and a callout flies well under one, so a few always suffice.</summary>
+    public const int KeptCallouts = 4;
+    private static readonly WaitForSeconds BonusCaptionWait = new(BonusCaptionSeconds);
 
     public GameObject? callout;
     public Transform? scoreParentCanvas;
@@ -25,7 +27,28 @@ public sealed class ScoreCallout : Component
     [NonCopied] private readonly List<ScoreCalloutMovement> spare = new();
     [NonCopied] private Sequence? bonusCaption;
 
-    protected override void Awake() => bonusTimeObject?.SetActive(false);
+    protected override void Awake()
+    {
+        bonusTimeObject?.SetActive(false);
+        allScoreCallouts.Capacity = Math.Max(allScoreCallouts.Capacity, KeptCallouts * 2);
+        spare.Capacity = KeptCallouts * 2;
+        for (int i = 0; i < KeptCallouts; i++)
+        {
+            var m = MakeCallout();
+            if (m == null) break;
+            m.gameObject.SetActive(false);
+            spare.Add(m);
+        }
+    }
+
+    private ScoreCalloutMovement? MakeCallout()
+    {
+        if (callout == null || scoreParentCanvas == null) return null;
+        var go = GameObject.Instantiate(callout, scoreParentCanvas);
+        var m = go.GetComponent<ScoreCalloutMovement>() ?? go.AddComponent<ScoreCalloutMovement>();
+        m.owner = this;
+        return m;
+    }
 
     public void SpawnScoreCallout(int score)
     {
@@ -37,15 +60,10 @@ public sealed class ScoreCallout : Component
             spare.RemoveAt(spare.Count - 1);
             if (m.IsDestroyed) m = null;
         }
-        if (m == null)
-        {
-            var go = GameObject.Instantiate(callout, scoreParentCanvas);
-            m = go.GetComponent<ScoreCalloutMovement>() ?? go.AddComponent<ScoreCalloutMovement>();
-            m.owner = this;
-        }
+        m ??= MakeCallout()!;
         m.target = targetToMoveTo;
         if (m.transform is RectTransform rect) rect.anchoredPosition = spawnPosition;
-        m.SetText(score.ToString(CultureInfo.InvariantCulture));
+        m.SetNumber(score);
         m.gameObject.SetActive(true);
         allScoreCallouts.Add(m);
     }
@@ -69,7 +87,7 @@ public sealed class ScoreCallout : Component
 
     private System.Collections.IEnumerator HideBonusLater()
     {
-        yield return new WaitForSeconds(BonusCaptionSeconds);
+        yield return BonusCaptionWait;
         DisableBonusTimeCallout();
     }
 

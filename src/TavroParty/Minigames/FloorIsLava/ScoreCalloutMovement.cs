@@ -20,10 +20,11 @@ public sealed class ScoreCalloutMovement : Component
     public Label? shadow;
     [NonCopied] internal ScoreCallout? owner;
 
-    public void SetText(string value)
+    /// <summary>The landing's points, written in place (a callout per landing makes no string).</summary>
+    public void SetNumber(int value)
     {
-        if (text != null) text.text = value;
-        if (shadow != null) shadow.text = value;
+        text?.SetNumber(value);
+        shadow?.SetNumber(value);
     }
 
     protected override void Update() => Step(Time.deltaTime);

@@ -32,11 +32,14 @@ public sealed class RRCallout : Component
     public bool isShowing => gameObject.activeSelf && age < seconds;
 
     /// <summary>Shows <paramref name="text"/> over a world point (the text should be a kept string).</summary>
-    public void Show(string text, Vector3 world)
+    public void Show(string text, Vector3 world) => Show(text.AsSpan(), world);
+
+    /// <summary>Shows words written in place (an amount), without a string.</summary>
+    public void Show(ReadOnlySpan<char> text, Vector3 world)
     {
         var cam = Camera.main;
         if (label == null || cam == null) return;
-        label.text = text;
+        label.SetText(text);
         var screen = World.Current.Screen;
         start = screen.ScreenToCanvas(cam.WorldToScreenPoint(world)) + offset;
         age = 0f;

@@ -21,7 +21,6 @@ public sealed class RRCallouts : Component
     public RRCallout? zone;
 
     [NonCopied] private RRGameManager? listened;
-    [NonCopied] private readonly Dictionary<int, string> words = new();
 
     protected override void Start()
     {
@@ -54,7 +53,7 @@ public sealed class RRCallouts : Component
     private void HandleZap(int points)
     {
         var at = gameManager!.playerObject?.transform.position ?? default;
-        zap?.Show(Word(points, "ZAP! +"), at);
+        if (zap != null) ShowAmount(zap, "ZAP! +", points, "", at);
     }
 
     private void HandlePass(int combo)
@@ -62,31 +61,25 @@ public sealed class RRCallouts : Component
         // A zap's word wins over a pass at the same moment.
         if (zap != null && zap.isShowing) return;
         var at = gameManager!.playerObject?.transform.position ?? default;
-        pass?.Show(Word(combo, "+"), at);
+        if (pass != null) ShowAmount(pass, "+", combo, "", at);
     }
 
     private void HandleZone(int number)
     {
         if (number <= 1 || zone == null) return;
-        if (!zoneWords.TryGetValue(number, out var w))
-        {
-            w = "ZONE " + number.ToString(CultureInfo.InvariantCulture) + "!";
-            zoneWords[number] = w;
-        }
-        zone.Show(w, new System.Numerics.Vector3(0f, 1.2f, 0f));
+        ShowAmount(zone, "ZONE ", number, "!", new System.Numerics.Vector3(0f, 1.2f, 0f));
     }
 
-    [NonCopied] private readonly Dictionary<int, string> zoneWords = new();
-
-    /// <summary>The word for an amount, made the first time it is needed and kept.</summary>
-    private string Word(int amount, string prefix)
+    /// <summary>Writes the words of an amount ("+1,194", "ZONE 3!") straight into the callout: no string per amount.</summary>
+    private static void ShowAmount(RRCallout callout, string prefix, int amount, string suffix, System.Numerics.Vector3 at)
     {
-        int key = prefix.Length == 1 ? amount : -amount;
-        if (!words.TryGetValue(key, out var w))
-        {
-            w = prefix + amount.ToString("#,##0", CultureInfo.InvariantCulture);
-            words[key] = w;
-        }
-        return w;
+        Span<char> buffer = stackalloc char[48];
+        prefix.AsSpan().CopyTo(buffer);
+        int n = prefix.Length;
+        if (!amount.TryFormat(buffer[n..], out int written, "#,##0", CultureInfo.InvariantCulture)) return;
+        n += written;
+        suffix.AsSpan().CopyTo(buffer[n..]);
+        n += suffix.Length;
+        callout.Show(buffer[..n], at);
     }
 }

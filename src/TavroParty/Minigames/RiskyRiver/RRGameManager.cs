@@ -116,7 +116,19 @@ public sealed class RRGameManager : MiniGameManager
     protected override void Start()
     {
         SetUpRound();
+        BindKeptAnimals();
         Initialize();
+    }
+
+    /// <summary>Lane changes made ahead: the character's and two crossing animals' at once at most.</summary>
+    public const int KeptLaneChanges = 4;
+
+    /// <summary>The pooled elements are made ready before play (clips bound, callbacks made, lane changes kept), so an element's first swim makes no garbage.</summary>
+    private void BindKeptAnimals()
+    {
+        for (int i = 0; i < spawnElements.Length; i++) spawnElements[i]?.PrepareKept();
+        while (freeLaneChanges.Count + runningLaneChanges.Count < KeptLaneChanges) freeLaneChanges.Push(new RRLaneChange());
+        if (runningLaneChanges.Capacity < KeptLaneChanges * 2) runningLaneChanges.Capacity = KeptLaneChanges * 2;
     }
 
     /// <summary>Starts a round: the first zone, its speeds and timers, an empty river, no points.</summary>
@@ -509,7 +521,7 @@ public sealed class RRGameManager : MiniGameManager
         var change = freeLaneChanges.Count > 0 ? freeLaneChanges.Pop() : new RRLaneChange();
         change.Begin(this, transform, target, timeToMove, callback, secondCallback);
         runningLaneChanges.Add(change);
-        return StartSequence(change);
+        return change.sequence = StartSequence(change, change.sequence);
     }
 
     internal void ReturnLaneChange(RRLaneChange change)

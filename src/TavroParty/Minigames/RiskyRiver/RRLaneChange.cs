@@ -20,6 +20,8 @@ public sealed class RRLaneChange : IEnumerator
     private long steppedFrame = -1;
 
     public bool IsRunning { get; private set; }
+    /// <summary>The engine sequence that last ran this change, run again by the next (a lane change makes no garbage).</summary>
+    internal Engine.Sequences.Sequence? sequence;
     public Transform? Moving => target;
 
     internal void Begin(RRGameManager gameManager, Transform transform, Vector3 to, float timeToMove, Action? first, Action? second)

@@ -91,6 +91,18 @@ public sealed class RRSpawnElement : Component, ITriggerEnter2D
 
     public static bool IsAnimal(Type type) => type is Type.EnemyStatic or Type.EnemyLaneChanger;
 
+    /// <summary>Binds the clips and makes the lane change's callback while the element waits in the pool.</summary>
+    public void PrepareKept()
+    {
+        levelTrail ??= LevelTrail;
+        if (!animatorLooked)
+        {
+            animator ??= GetComponentInChildren<Animator>(includeInactive: true);
+            animatorLooked = true;
+        }
+        animator?.Rebind();
+    }
+
     public void Spawn(RRGameManager manager, Lane lane)
     {
         spawnPosition = transform.position;

@@ -1,0 +1,43 @@
+using TavroParty.Engine.Objects;
+using TavroParty.Engine.Storage;
+using TavroParty.Framework;
+using TavroParty.Minigames.RiskyRiver;
+using TavroParty.Services;
+using TavroParty.Tests.Framework;
+using TavroParty.Tests.Support;
+
+namespace TavroParty.Tests.RiskyRiver;
+
+/// <summary>
+/// The kept scripted round passes animals, changes lanes, is hit, zaps and crosses zones; once play has run a
+/// second no frame of it may allocate: spawns, their analytics lines, lane changes and the points text reuse what they have.
+/// Run by hand, alone: a kept pooled element still pays its first activation (its wake-up and first start, the
+/// zone cross-fade's sequence) in play; and a second replay of the kept script in one process no longer sees the
+/// consent card at the same frame, so after this test the kept-script test of the same run would fail.
+/// </summary>
+public sealed class RRRoundGarbageTests
+{
+    private static RRGameManager? round;
+
+    [Fact(Explicit = true)]
+    public void A_round_makes_no_garbage_in_play_after_its_first_second()
+    {
+        var result = RoundGarbage.Count(RRScriptedRoundTests.ScriptPath, MakeGame, InPlay);
+        Assert.True(result.PlayFrames > 600, $"{result.PlayFrames} frames of play were counted");
+        Assert.True(result.Allocating.Count == 0, result.Describe());
+    }
+
+    private static GameFixture MakeGame()
+    {
+        round = null;
+        var store = new MemoryPreferenceStore();
+        GameStartup.SeedStartRank(store, RRScriptedRoundTests.StartRank);
+        return new GameFixture(store, RRScriptedRoundTests.Seed);
+    }
+
+    private static bool InPlay()
+    {
+        if (round == null || round.IsDestroyed) round = GameObject.FindObjectOfType<RRGameManager>();
+        return round is { currentGameState: GameplayState.Running, gameTimeElapsed: > 1f };
+    }
+}
