@@ -44,6 +44,9 @@ public class FloorIsLavaWindowTests
             shots[name] = new Screenshot(png);
         }
 
+        // Tavro's words at GO!!! and through the round keep off the character and the seats ahead of it.
+        LayoutNote.AssertBubbleClearOfTheRound(dir, Shots[..5], mustSpeak: "fil_mid_jump.png");
+
         // Mid-jump: the lava under the row and the two jump buttons, green HOP and orange LEAP.
         var jump = shots["fil_mid_jump.png"];
         int lava = jump.Count(0, 700, 540, 800, Lava);

@@ -38,6 +38,9 @@ public class FoodOrNotFoodWindowTests
             shots[name] = new Screenshot(png);
         }
 
+        // Tavro's words keep off the character who eats.
+        LayoutNote.AssertBubbleClearOfTheRound(dir, Shots[..3], mustSpeak: "fon_angry.png");
+
         // Instructions: the card with its green PLAY button.
         int playButton = InButton(shots["fon_instructions.png"], 540f, 385f, 520f, 170f, Green);
         Assert.True(playButton > 8000, $"PLAY button: {playButton} green pixels");

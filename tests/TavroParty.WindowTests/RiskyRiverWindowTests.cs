@@ -54,6 +54,9 @@ public class RiskyRiverWindowTests
             shots[name] = new Screenshot(png);
         }
 
+        // Tavro's words keep off the character in its ring and the lanes above it where the animals come in.
+        LayoutNote.AssertBubbleClearOfTheRound(dir, Shots[..5], mustSpeak: "rr_attack_ring.png");
+
         // Instructions: the cream card over the river, with the host's speech bubble.
         var card = shots["rr_instructions.png"].At(270, 600);
         Assert.True(card.R > 220 && card.G > 200 && card.B > 150, "instructions card: " + shots["rr_instructions.png"].Describe(270, 600));
