@@ -123,7 +123,9 @@ public class TweenTests
         var tint = go.AddComponent<Tint>();
         int done = 0, values = 0;
         var errors = new List<string>();
-        void Sink(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (errors) errors.Add(line); }
+        // Only this test's own lines: other tests log warnings on their threads at the same time.
+        int thread = Environment.CurrentManagedThreadId;
+        void Sink(LogLevel level, string line) { if (level >= LogLevel.Warning && Environment.CurrentManagedThreadId == thread) lock (errors) errors.Add(line); }
         Log.AddSink(Sink);
         try
         {
