@@ -190,7 +190,7 @@ public sealed class HostSpeechBubble : Component
 
     /// <summary>
     /// Beside a scripted screenshot, where the bubble was and what of the world it kept clear of, in canvas
-    /// units ("bubble x y w h" or "bubble hidden", then a "character x y w h" or "play x y w h" line for each mark), for the round's window tests.
+    /// units ("bubble x y w h" or "bubble hidden", then a "character x y w h" or "play x y w h" line for each mark it keeps clear of), for the round's window tests.
     /// </summary>
     public static void WriteLayoutNote(string screenshotPath)
     {
@@ -203,9 +203,11 @@ public sealed class HostSpeechBubble : Component
             var r = bubble.CanvasRect();
             note.Append(c, $"bubble {r.X:0.#} {r.Y:0.#} {r.Width:0.#} {r.Height:0.#}\n");
         }
+        bubble?.CollectKeepOut();
+        bool shaded = bubble?.shaded ?? false;
         if (Camera.main is { } camera)
             foreach (var mark in HostBubbleWorldKeepOut.Active)
-                if (mark.enabled && mark.gameObject.activeInHierarchy && mark.TryCanvasRect(camera, World.Current.Screen, out var r, padded: false))
+                if (mark.enabled && mark.gameObject.activeInHierarchy && !(shaded && mark.what == HostBubbleWorldKeepOut.Play) && mark.TryCanvasRect(camera, World.Current.Screen, out var r, padded: false))
                     note.Append(c, $"{mark.what} {r.X:0.#} {r.Y:0.#} {r.Width:0.#} {r.Height:0.#}\n");
         try { File.WriteAllText(Path.ChangeExtension(screenshotPath, ".layout"), note.ToString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Engine.Diagnostics.Log.Warning($"The layout note beside '{screenshotPath}' could not be written: {e.Message}"); }
@@ -315,6 +317,7 @@ public sealed class HostSpeechBubble : Component
     {
         keepOut.Clear();
         canvases.Clear();
+        shaded = false;
         var scenes = World.Current.Scenes;
         AddCanvases(scenes.Persistent);
         var loaded = scenes.LoadedScenes;
@@ -334,9 +337,13 @@ public sealed class HostSpeechBubble : Component
         return worldKeepOut;
     }
 
+    /// <summary>Whether a modal's shade is drawn over the world now.</summary>
+    private bool shaded;
+
     /// <summary>
-    /// The marked world objects seen through the scene's camera. A modal's shade does not set them aside:
-    /// the character still shows through the dim, and it is what the player looks at.
+    /// The marked world objects seen through the scene's camera. A modal's shade does not set the character
+    /// aside (it still shows through the dim, and it is what the player looks at), but it does the stretch of
+    /// play: nothing is played under a card, and the results screens need that room for the words.
     /// </summary>
     private void CollectWorld()
     {
@@ -347,7 +354,7 @@ public sealed class HostSpeechBubble : Component
         for (int i = 0; i < marks.Count; i++)
         {
             var mark = marks[i];
-            if (mark.IsDestroyed || !mark.enabled || !mark.gameObject.activeInHierarchy) continue;
+            if (mark.IsDestroyed || !mark.enabled || !mark.gameObject.activeInHierarchy || (shaded && mark.what == HostBubbleWorldKeepOut.Play)) continue;
             if (mark.TryCanvasRect(camera, screen, out var area)) worldKeepOut.Add(area);
         }
         keepOut.AddRange(worldKeepOut);
@@ -385,7 +392,11 @@ public sealed class HostSpeechBubble : Component
             {
                 var component = components[i];
                 // A modal's shade hides and blocks everything drawn before it.
-                if (component is HostBubbleShade) keepOut.Clear();
+                if (component is HostBubbleShade)
+                {
+                    keepOut.Clear();
+                    shaded = true;
+                }
                 // What a marked element holds may reach past it (a tilted ribbon's words): its children count too.
                 else if (component is HostBubbleKeepOut) keepOut.Add(Bounds(rect));
                 else if (component is Selectable widget && widget.IsInteractable())
