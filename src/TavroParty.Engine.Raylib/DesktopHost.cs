@@ -55,6 +55,9 @@ public sealed class DesktopHost
     /// <summary>Ends the loop after the current frame (any thread: a stop signal).</summary>
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>Raised with a screenshot's full path once it is written, while its frame is still the world's.</summary>
+    public event Action<string>? ScreenshotSaved;
+
     /// <summary>Saves the next drawn frame as a PNG at the path (as a script's screenshot command does).</summary>
     public void RequestScreenshot(string path) => pendingShots.Add(path);
 
@@ -229,7 +232,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
-    private static bool Capture(string path)
+    private bool Capture(string path)
     {
         try
         {
@@ -242,6 +245,7 @@ public sealed class DesktopHost
             try { ok = RL.ExportImage(image, full); }
             finally { RL.UnloadImage(image); }
             if (ok) Log.Info($"Screenshot saved to '{full}' ({image.Width}x{image.Height}).");
+            if (ok) ScreenshotSaved?.Invoke(full);
             else Log.Error($"Screenshot could not be written to '{full}'.");
             return ok;
         }

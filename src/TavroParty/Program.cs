@@ -99,6 +99,7 @@ try
         stop = desktop.RequestClose;
         if (stopSignal != 0) stop();
         TavroParty.Menus.MenuServices.quitApplication = desktop.RequestClose;
+        if (script != null) desktop.ScreenshotSaved += TavroParty.Services.HostSpeechBubble.WriteLayoutNote;
         if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
         try
         {

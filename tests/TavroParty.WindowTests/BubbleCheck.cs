@@ -69,9 +69,9 @@ internal static class BubbleCheck
 
     private static float Area(RectF r) => r.Width * r.Height;
 
-    private static bool Overlap(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+    internal static bool Overlap(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    private static RectF Bounds(RectTransform rect)
+    internal static RectF Bounds(RectTransform rect)
     {
         Span<Vector2> c = stackalloc Vector2[4];
         rect.GetCanvasCorners(c);
@@ -80,7 +80,7 @@ internal static class BubbleCheck
         return new RectF(minX, minY, maxX - minX, maxY - minY);
     }
 
-    private static RectF TextBounds(RectTransform rect, Label label)
+    internal static RectF TextBounds(RectTransform rect, Label label)
     {
         var box = Bounds(rect);
         var local = rect.rect;

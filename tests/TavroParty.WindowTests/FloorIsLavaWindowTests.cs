@@ -28,7 +28,10 @@ public class FloorIsLavaWindowTests
     public void A_scripted_round_plays_from_the_main_menu_to_the_end_screen()
     {
         GameProcess.SkipWithoutDisplay();
-        var shots = PlayKeptScript("fil_round.script", Shots, "--start-rank", "3");
+        var shots = PlayKeptScript("fil_round.script", Shots, out var dir, "--start-rank", "3");
+
+        // Tavro's words at GO!!! and through the round keep off the character and the seats ahead of it.
+        LayoutNote.AssertBubbleClearOfTheRound(dir, Shots[..5], mustSpeak: "fil_mid_jump.png");
 
         // Mid-jump: the lava under the row and the two jump buttons, green HOP and orange LEAP.
         var jump = shots["fil_mid_jump.png"];

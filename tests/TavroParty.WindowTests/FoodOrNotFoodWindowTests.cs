@@ -22,7 +22,10 @@ public class FoodOrNotFoodWindowTests
     public void A_scripted_round_plays_from_the_main_menu_to_the_end_screen()
     {
         GameProcess.SkipWithoutDisplay();
-        var shots = PlayKeptScript("fon_round.script", Shots);
+        var shots = PlayKeptScript("fon_round.script", Shots, out var dir);
+
+        // Tavro's words keep off the character who eats.
+        LayoutNote.AssertBubbleClearOfTheRound(dir, Shots[..3], mustSpeak: "fon_angry.png");
 
         // Instructions: the card with its green PLAY button.
         int playButton = InButton(shots["fon_instructions.png"], 540f, 385f, 520f, 170f, Green);

@@ -45,6 +45,22 @@ public class OnlineWindowTests
         MenuServices.leaderboard = null;
     }
 
+    /// <summary>The letters of the "Ranks" title overlap neither tab, nor does the week's countdown reach a tab.</summary>
+    private static void AssertTitleClearOfTabs(string window)
+    {
+        var title = Find("Canvas/LeaderboardScreen/Title").GetComponent<Label>()!;
+        var letters = BubbleCheck.TextBounds(title.rectTransform, title);
+        var countdown = Find("Canvas/LeaderboardScreen/Countdown").GetComponent<Label>()!;
+        var under = BubbleCheck.TextBounds(countdown.rectTransform, countdown);
+        foreach (var tab in new[] { "WeeklyTab", "AllTimeTab" })
+        {
+            var area = BubbleCheck.Bounds((RectTransform)Find("Canvas/LeaderboardScreen/Tabs/" + tab).transform);
+            Assert.False(BubbleCheck.Overlap(letters, area), $"in {window} the title's letters {letters} run into the {tab} {area}");
+            Assert.False(countdown.text.Length > 0 && BubbleCheck.Overlap(under, area), $"in {window} the countdown {under} runs into the {tab} {area}");
+        }
+        Assert.True(title.fittedSize >= 80f, $"in {window} the title shrank to {title.fittedSize}");
+    }
+
     [Fact]
     public void The_ranks_tab_shows_the_weekly_and_all_time_lists_the_tutorial_the_reward_and_the_offline_message()
     {
@@ -84,8 +100,12 @@ public class OnlineWindowTests
             Assert.True(view.player1st!.gameObject.activeSelf && view.player3rd!.gameObject.activeSelf, "the podium is full");
             Assert.NotEqual(LeaderboardItem.NoRankText, view.playerScoreItem!.rankText!.text);
             Assert.Equal("2,600", view.playerScoreItem.scoreText!.text);
+            AssertTitleClearOfTabs("the default window");
         });
-        At(15.6f, () => Press(board + "Tabs/AllTimeTab"));
+        // The same screen in a wide and in a short window: "Ranks" and the tabs still apart.
+        Photo(15.75f, "online-02-weekly-wide.png", () => AssertTitleClearOfTabs("a wide window"));
+        Photo(15.95f, "online-02-weekly-short.png", () => AssertTitleClearOfTabs("a short window"));
+        At(16.1f, () => Press(board + "Tabs/AllTimeTab"));
         Photo(17.5f, "online-03-all-time.png", () =>
         {
             var view = Screen.allTimeLeaderboard!;
@@ -111,10 +131,11 @@ public class OnlineWindowTests
         At(30.0f, () => Press("Canvas/BottomBar/RanksTab"));
         Photo(31.5f, "online-05-offline.png", () => Assert.Equal(LeaderboardScreen.OfflineText, Screen.loadingText!.text));
 
+        var lines = new List<(float time, string text)> { (15.55f, "resize 1600 900"), (15.8f, "resize 720 480"), (16.0f, "resize 540 960"), (31.7f, "quit") };
+        foreach (var (name, time, _) in shots) lines.Add((time, "screenshot " + Path.Combine(work, name)));
         var script = new StringBuilder();
-        foreach (var (name, time, _) in shots)
-            script.Append(time.ToString("0.###", CultureInfo.InvariantCulture)).Append(" screenshot ").Append(Path.Combine(work, name)).Append('\n');
-        script.Append("31.7 quit\n");
+        foreach (var (time, text) in lines.OrderBy(l => l.time))
+            script.Append(time.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ').Append(text).Append('\n');
         var host = new DesktopHost(options, InputScript.Parse(script.ToString(), "ranks tour"));
         var pending = new Queue<(float time, Action action)>(actions.OrderBy(a => a.time));
         var checks = new Queue<(string name, float time, Action check)>(shots.OrderBy(s => s.time));

@@ -28,7 +28,10 @@ public class RiskyRiverWindowTests
     public void A_scripted_round_plays_from_the_main_menu_to_the_end_screen()
     {
         GameProcess.SkipWithoutDisplay();
-        var shots = PlayKeptScript("rr_round.script", Shots, "--start-rank", "6");
+        var shots = PlayKeptScript("rr_round.script", Shots, out var dir, "--start-rank", "6");
+
+        // Tavro's words keep off the character in its ring and the lanes above it where the animals come in.
+        LayoutNote.AssertBubbleClearOfTheRound(dir, Shots[..5], mustSpeak: "rr_attack_ring.png");
 
         // Instructions: the cream card over the river, with the host's speech bubble.
         var card = shots["rr_instructions.png"].At(270, 600);

@@ -17,6 +17,9 @@ public static class LeaderboardLayout
     public const float RowHeight = 150f;
     public const float PodiumHeight = 600f;
     public const float OwnRowHeight = 160f;
+    /// <summary>The tab strip's top and height below the screen's top edge.</summary>
+    public const float TabsTop = 182f;
+    public const float TabHeight = 112f;
 
     public static readonly Color RowLight = Color.FromHex("#FFF6E6");
     public static readonly Color RowTinted = Color.FromHex("#E9DDFF");
@@ -31,20 +34,21 @@ public static class LeaderboardLayout
         var title = MenuLayout.Title(root, "Ranks");
         var back = MenuLayout.BackButton(root, screen.BackButtonCallback);
 
+        // Below the title's box (its letters reach 170 down), so the tabs never cut through "Ranks".
         var tabs = UIBuilder.Element(root, "Tabs");
-        tabs.Place(Anchors.Top, new Vector2(0f, -190f), new Vector2(940f, 130f));
+        tabs.Place(Anchors.Top, new Vector2(0f, -TabsTop), new Vector2(940f, TabHeight), Anchors.Top);
         var weeklyTab = Tab(tabs, "WeeklyTab", "Weekly", new Vector2(-235f, 0f), screen.WeeklyTabButton, out screen.WeeklyLeaderboardActiveState, out screen.WeeklyLeaderboardInActiveState);
         var allTimeTab = Tab(tabs, "AllTimeTab", "All Time", new Vector2(235f, 0f), screen.AllTimeLeaderboardButtonCallback, out screen.AllTimeLeaderboardActiveState, out screen.AlltimeLeaderboardInActiveState);
 
         var countdownLabel = MenuWidgets.Caption(root, "Countdown", "", 44f, MenuWidgets.Cream);
         countdownLabel.wrap = false;
-        countdownLabel.rectTransform.Place(Anchors.Top, new Vector2(0f, -300f), new Vector2(900f, 64f));
+        countdownLabel.rectTransform.Place(Anchors.Top, new Vector2(0f, -TabsTop - TabHeight - 4f), new Vector2(900f, 56f), Anchors.Top);
         var countdown = countdownLabel.gameObject.AddComponent<WeeklyResetCountdown>();
         countdown.label = countdownLabel;
         screen.countdown = countdown;
 
         var lists = UIBuilder.Element(root, "Lists");
-        lists.Stretch(36f, 24f, 36f, 350f);
+        lists.Stretch(36f, 24f, 36f, TabsTop + TabHeight + 64f);
         screen.scrollViewContainer = lists;
         screen.weeklyLeaderboard = View(lists, "WeeklyLeaderboard", LeaderboardScope.Weekly, out screen.weeklyScroll);
         screen.allTimeLeaderboard = View(lists, "AllTimeLeaderboard", LeaderboardScope.AllTime, out screen.allTimeScroll);
@@ -68,11 +72,11 @@ public static class LeaderboardLayout
     private static Button Tab(Transform parent, string name, string caption, Vector2 at, Action onClick, out GameObject? active, out GameObject? inactive)
     {
         var go = new GameObject(name, parent, isUI: true);
-        ((RectTransform)go.transform).Place(Anchors.Center, at, new Vector2(450f, 124f));
+        ((RectTransform)go.transform).Place(Anchors.Center, at, new Vector2(450f, TabHeight));
         var hit = go.AddComponent<Image>();
         hit.color = Color.Clear;
-        active = Look(go.transform, "Active", caption, Menus.MenuArt.ButtonOrange, new Vector2(450f, 124f), 60f);
-        inactive = Look(go.transform, "InActive", caption, Menus.MenuArt.ButtonGrey, new Vector2(430f, 112f), 54f);
+        active = Look(go.transform, "Active", caption, Menus.MenuArt.ButtonOrange, new Vector2(450f, TabHeight), 58f);
+        inactive = Look(go.transform, "InActive", caption, Menus.MenuArt.ButtonGrey, new Vector2(430f, TabHeight - 12f), 52f);
         var button = go.AddComponent<Button>();
         button.targetGraphic = hit;
         button.onClick += onClick;

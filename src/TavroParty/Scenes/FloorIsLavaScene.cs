@@ -46,6 +46,9 @@ public static class FloorIsLavaScene
     /// <summary>Drawn in front of furniture and character, so legs stand in it and a fall sinks into it.</summary>
     public const int LavaOrder = 40;
 
+    /// <summary>The stretch of the row the player watches: from behind the character to two leaps ahead, lava edge to seat backs.</summary>
+    public static readonly RectF WatchedRow = new(-1.5f, -2.3f, 6.5f, 3.4f);
+
     /// <summary>The row the next build of the scene uses: the default one, unless a test asks for another.</summary>
     public static string Pattern { get; set; } = DefaultPattern;
 
@@ -104,6 +107,8 @@ public static class FloorIsLavaScene
         var bubbles = BuildBubbles(row.transform);
         var flames = BuildFlames();
         var player = BuildPlayer(row.transform, flames);
+        // The seats near the character and the lava's edge: where the next landing is read, kept free of Tavro's words.
+        Services.HostBubbleWorldKeepOut.Area(new GameObject("WatchedRow"), WatchedRow);
 
         var host = new GameObject("GameController");
         var gc = host.AddComponent<GameController>();
@@ -361,6 +366,7 @@ public static class FloorIsLavaScene
         var rigRoot = new GameObject("Rigs", go.transform);
         rigRoot.transform.localPosition = new Vector3(0f, -PlayerCollider.Y / 2f, 0f);
         rigRoot.transform.localScale = new Vector3(CharacterScale, CharacterScale, 1f);
+        Services.HostBubbleWorldKeepOut.Drawn(rigRoot);
         for (int gender = 0; gender < 2; gender++)
         {
             var rig = CharacterRigBuilder.Build(library.art, library, gender, rigRoot.transform, sortingOrder: 10);

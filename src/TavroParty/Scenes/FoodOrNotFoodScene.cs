@@ -162,6 +162,8 @@ public static class FoodOrNotFoodScene
         // Stand the character so its mouth is at the mouth point whatever the rig's proportions.
         float mouthHeight = mouthPiece != null ? mouthPiece.position.Y : 1.39f;
         character.transform.localScale = new Vector3(CharacterScale, CharacterScale, 1f);
+        // The character who eats or refuses: Tavro's words never sit on it.
+        Services.HostBubbleWorldKeepOut.Drawn(character);
         character.transform.position = new Vector3(MouthPosition.X, MouthPosition.Y - mouthHeight * CharacterScale, 0f);
         return character;
     }

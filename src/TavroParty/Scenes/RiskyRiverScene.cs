@@ -41,6 +41,9 @@ public static class RiskyRiverScene
     public const float AnimalTouchRadius = 0.5f;
     public const float PlayerTouchRadius = 0.55f;
 
+    /// <summary>The river above the character up to the top edge, where the animals appear.</summary>
+    public static readonly RectF WatchedLanes = new(-RiverHalfWidth, -1.6f, 2f * RiverHalfWidth, CameraCentre.Y + CameraHalfHeight + 1.6f);
+
     public const int WaterOrder = -100;
     public const int LandOrder = -90;
     public const int BushOrder = -80;
@@ -98,6 +101,8 @@ public static class RiskyRiverScene
         gm.watchParticleEffect = sparkle.gameObject;
 
         var player = BuildPlayer(gm);
+        // The lanes from just above the character to where the animals come in: what the player reads to dodge.
+        Services.HostBubbleWorldKeepOut.Area(new GameObject("WatchedLanes"), WatchedLanes);
 
         // Screens: the tap control under everything, the shared round screens, the tutorial above the HUD.
         var canvas = UIBuilder.Canvas("Canvas");
@@ -326,12 +331,16 @@ public static class RiskyRiverScene
         gm.swimRing = body;
         gm.maleSwimRingRenderer = Ring(body.transform, "MaleSwimRing", RRArt.RingMaleNormal, RRArt.RingMaleAttack);
         gm.femaleSwimRingRenderer = Ring(body.transform, "FemaleSwimRing", RRArt.RingFemaleNormal, RRArt.RingFemaleAttack);
+        // The character and its ring: Tavro's words never sit on them (the spinning aura's square would overstate it).
+        Services.HostBubbleWorldKeepOut.Drawn(gm.maleSwimRingRenderer.gameObject);
+        Services.HostBubbleWorldKeepOut.Drawn(gm.femaleSwimRingRenderer.gameObject);
 
         var library = CharacterLibrary();
         if (library?.art != null)
         {
             var rigs = new GameObject("Rigs", body.transform);
             rigs.transform.localScale = new Vector3(CharacterScale, CharacterScale, 1f);
+            Services.HostBubbleWorldKeepOut.Drawn(rigs);
             // The ring sits round the waist; the hips are about 0.95 rig units up from the feet.
             rigs.transform.localPosition = new Vector3(0f, -0.95f * CharacterScale + 0.05f, 0f);
             for (int gender = 0; gender < 2; gender++)

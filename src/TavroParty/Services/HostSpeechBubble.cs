@@ -13,7 +13,8 @@ namespace TavroParty.Services;
 /// speech bubble, for two to three seconds (a little longer than the line). It takes the first place, from
 /// just below the counters downwards, that covers nothing the player must see: no usable button, no title
 /// or big number, nothing marked <see cref="HostBubbleKeepOut"/> (modal cards, score boards, the character,
-/// a won item). The full bubble first, then narrower and lower ones, down to a caption strip; on a screen
+/// a won item), and no part of a round's world marked <see cref="HostBubbleWorldKeepOut"/> (the dressed
+/// character, the stretch of play the player watches), seen through the scene's camera. The full bubble first, then narrower and lower ones, down to a caption strip; on a screen
 /// with no such place the words stay hidden (the line is still heard). It moves as soon as its screen
 /// changes under it, never takes a tap itself, and lives across scene loads on its own canvas.
 /// </summary>
@@ -189,6 +190,31 @@ public sealed class HostSpeechBubble : Component
         return keepOut;
     }
 
+    /// <summary>
+    /// Beside a scripted screenshot, where the bubble was and what of the world it kept clear of, in canvas
+    /// units ("bubble x y w h" or "bubble hidden", then a "character x y w h" or "play x y w h" line for each mark it keeps clear of), for the round's window tests.
+    /// </summary>
+    public static void WriteLayoutNote(string screenshotPath)
+    {
+        var bubble = instance;
+        var note = new System.Text.StringBuilder();
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (bubble == null || bubble.currentLine == null || !bubble.placed || !bubble.panel.gameObject.activeInHierarchy) note.Append("bubble hidden\n");
+        else
+        {
+            var r = bubble.CanvasRect();
+            note.Append(c, $"bubble {r.X:0.#} {r.Y:0.#} {r.Width:0.#} {r.Height:0.#}\n");
+        }
+        bubble?.CollectKeepOut();
+        bool shaded = bubble?.shaded ?? false;
+        if (Camera.main is { } camera)
+            foreach (var mark in HostBubbleWorldKeepOut.Active)
+                if (mark.enabled && mark.gameObject.activeInHierarchy && !(shaded && mark.what == HostBubbleWorldKeepOut.Play) && mark.TryCanvasRect(camera, World.Current.Screen, out var r, padded: false))
+                    note.Append(c, $"{mark.what} {r.X:0.#} {r.Y:0.#} {r.Width:0.#} {r.Height:0.#}\n");
+        try { File.WriteAllText(Path.ChangeExtension(screenshotPath, ".layout"), note.ToString()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Engine.Diagnostics.Log.Warning($"The layout note beside '{screenshotPath}' could not be written: {e.Message}"); }
+    }
+
     private void Listen()
     {
         var audio = AudioManager.instance;
@@ -293,6 +319,7 @@ public sealed class HostSpeechBubble : Component
     {
         keepOut.Clear();
         canvases.Clear();
+        shaded = false;
         var scenes = World.Current.Scenes;
         AddCanvases(scenes.Persistent);
         var loaded = scenes.LoadedScenes;
@@ -300,6 +327,39 @@ public sealed class HostSpeechBubble : Component
             if (!ReferenceEquals(loaded[i], scenes.Persistent)) AddCanvases(loaded[i]);
         // In the order they are drawn, so a modal's shade can set aside what lies beneath it.
         for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].transform);
+        CollectWorld();
+    }
+
+    private readonly List<RectF> worldKeepOut = new();
+
+    /// <summary>The round's world kept clear now (the character, the stretch of play watched), as canvas rectangles.</summary>
+    public IReadOnlyList<RectF> WorldKeepOutAreas()
+    {
+        CollectKeepOut();
+        return worldKeepOut;
+    }
+
+    /// <summary>Whether a modal's shade is drawn over the world now.</summary>
+    private bool shaded;
+
+    /// <summary>
+    /// The marked world objects seen through the scene's camera. A modal's shade does not set the character
+    /// aside (it still shows through the dim, and it is what the player looks at), but it does the stretch of
+    /// play: nothing is played under a card, and the results screens need that room for the words.
+    /// </summary>
+    private void CollectWorld()
+    {
+        worldKeepOut.Clear();
+        var marks = HostBubbleWorldKeepOut.Active;
+        if (marks.Count == 0 || Camera.main is not { } camera) return;
+        var screen = World.Current.Screen;
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var mark = marks[i];
+            if (mark.IsDestroyed || !mark.enabled || !mark.gameObject.activeInHierarchy || (shaded && mark.what == HostBubbleWorldKeepOut.Play)) continue;
+            if (mark.TryCanvasRect(camera, screen, out var area)) worldKeepOut.Add(area);
+        }
+        keepOut.AddRange(worldKeepOut);
     }
 
     private readonly List<Canvas> canvases = new();
@@ -334,7 +394,11 @@ public sealed class HostSpeechBubble : Component
             {
                 var component = components[i];
                 // A modal's shade hides and blocks everything drawn before it.
-                if (component is HostBubbleShade) keepOut.Clear();
+                if (component is HostBubbleShade)
+                {
+                    keepOut.Clear();
+                    shaded = true;
+                }
                 // What a marked element holds may reach past it (a tilted ribbon's words): its children count too.
                 else if (component is HostBubbleKeepOut) keepOut.Add(Bounds(rect));
                 else if (component is Selectable widget && widget.IsInteractable())

@@ -2,6 +2,7 @@ using System.Numerics;
 using TavroParty.Engine;
 using TavroParty.Engine.Audio;
 using TavroParty.Engine.Objects;
+using TavroParty.Engine.Rendering;
 using TavroParty.Engine.UI;
 using TavroParty.Services;
 using TavroParty.Tests.Support;
@@ -114,6 +115,68 @@ public class HostSpeechBubbleTests
         game.Host.Step(3);
         Assert.True(bubble.placed);
         Assert.Equal(0, Testing.Allocations.Steady(() => game.Host.Step(20)));
+    }
+
+    /// <summary>A round's world seen by a camera that shows 100 canvas units per world unit, the origin at the canvas centre.</summary>
+    private static Camera RoundCamera()
+    {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.orthographicSize = 9.6f;
+        return camera;
+    }
+
+    /// <summary>A character drawn as one sprite 2 × 4 world units, its feet at the object's position.</summary>
+    private static GameObject Character(Vector2 feet)
+    {
+        var go = new GameObject("Character");
+        var body = new GameObject("Body", go.transform).AddComponent<SpriteRenderer>();
+        body.sprite = Sprite.Create(new Texture("body", 2, 4, new byte[2 * 4 * 4]), pixelsPerUnit: 1f);
+        body.transform.localPosition = new Vector3(0f, 2f, 0f);
+        go.transform.position = new Vector3(feet, 0f);
+        HostBubbleWorldKeepOut.Drawn(go);
+        return go;
+    }
+
+    [Fact]
+    public void A_character_rising_into_the_bubble_pushes_it_away_every_frame_without_garbage()
+    {
+        Launch(lineSeconds: 2.5);
+        RoundCamera();
+        // Feet at canvas y 760, head at 1160: well below the bubble's first place.
+        var character = Character(new Vector2(0f, -2f));
+        game.Host.Step();
+        audio.PlaySoundEffect("VO_Welcome");
+        game.Host.Step();
+        var first = bubble.CanvasRect();
+        var head = new RectF(440f, 760f, 200f, 400f);
+        Assert.False(Overlaps(first, head), $"the bubble {first} sits on the character {head}");
+        Assert.Equal(1920 - HostSpeechBubble.ReservedTop, first.Y + first.Height, 0.01f);
+
+        // It jumps up under the bubble: on every frame the bubble has moved off it (or hidden).
+        for (int frame = 0; frame < 30; frame++)
+        {
+            character.transform.position = new Vector3(0f, -2f + frame * 0.15f, 0f);
+            game.Host.Step();
+            var now = bubble.CanvasRect();
+            var body = new RectF(440f, 760f + frame * 15f, 200f, 400f);
+            Assert.False(bubble.panel.gameObject.activeInHierarchy && Overlaps(now, body), $"frame {frame}: the bubble {now} covers the character {body}");
+        }
+        Assert.True(bubble.placed, "the bubble found no place beside the character");
+        Assert.Equal(0, Testing.Allocations.Steady(() => game.Host.Step(20)));
+    }
+
+    [Fact]
+    public void A_watched_area_of_play_takes_the_bubble_to_the_caption_strip_beside_it()
+    {
+        Launch();
+        RoundCamera();
+        // The play takes everything but a band 150 canvas units tall along the bottom.
+        HostBubbleWorldKeepOut.Area(new GameObject("WatchedLanes"), new RectF(-6f, -8.1f, 12f, 20f)).padding = 0f;
+        game.Host.Step();
+        audio.PlaySoundEffect("VO_Welcome");
+        var placedAt = bubble.CanvasRect();
+        Assert.True(bubble.placed);
+        Assert.True(placedAt.Y + placedAt.Height <= 150f && placedAt.Height <= 120f, $"the bubble {placedAt} is not a caption strip below the play");
     }
 
     [Fact]
