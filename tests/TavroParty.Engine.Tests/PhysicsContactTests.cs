@@ -162,6 +162,8 @@ public class PhysicsContactTests
     {
         var host = new HeadlessHost();
         var log = new List<string>();
+        // Only this test's own lines: other tests log on their threads at the same time.
+        int thread = Environment.CurrentManagedThreadId;
         Diagnostics.Log.AddSink(Sink);
         try
         {
@@ -178,7 +180,7 @@ public class PhysicsContactTests
         }
         finally { Diagnostics.Log.RemoveSink(Sink); }
 
-        void Sink(Diagnostics.LogLevel level, string line) { lock (log) log.Add(line); }
+        void Sink(Diagnostics.LogLevel level, string line) { if (Environment.CurrentManagedThreadId == thread) lock (log) log.Add(line); }
     }
 
     [Fact]

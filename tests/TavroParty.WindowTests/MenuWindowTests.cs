@@ -54,6 +54,9 @@ public class MenuWindowTests
         Directory.CreateDirectory(work);
         var options = new HostOptions { FixedStep = Step, VSync = false, TargetFps = 0, Seed = 5, DataDir = work };
         HostSpeechBubble.instance = null;
+        // The tour's taps are timed: the start-up prompts must not wait on how fast the game's own server starts
+        // (the online screens have their own window test).
+        File.WriteAllText(Path.Combine(work, "settings.json"), "{ \"online\": \"off\" }");
         GameStartup.Prepare(options);
 
         var tour = new Tour();

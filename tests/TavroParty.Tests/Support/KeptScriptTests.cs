@@ -27,6 +27,9 @@ public abstract class KeptScriptTests : IDisposable
         dataDir = Path.Combine(Path.GetTempPath(), "tavro-" + name + "-script-" + Guid.NewGuid().ToString("N"));
         DataFolder.Override = dataDir;
         GameController.instance = null;
+        // The scripts were written offline: a server left behind by an earlier test in this process (one that
+        // went through the game's start-up) would make the start-up prompts wait for it and shift every tap.
+        Online.OnlineFixture.Forget();
         AdsManager.instance = null;
         AudioManager.instance = null;
         AdsManager.ForgetListeners();
