@@ -41,6 +41,8 @@ public sealed class GameFixture
         AudioManager.instance = null;
         HostSpeechBubble.instance = null;
         PersistentObject.instance = null;
+        // Marks of an earlier test's world would still be read by the bubble of this one.
+        HostBubbleWorldKeepOut.Active.Clear();
     }
 
     /// <summary>Registers scene 0 with the root object; <paramref name="extra"/> adds more to the scene.</summary>
