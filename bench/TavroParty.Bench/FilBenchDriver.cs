@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using TavroParty.Engine;
 using TavroParty.Engine.Objects;
+using TavroParty.Framework;
 using TavroParty.Minigames.FloorIsLava;
 
 namespace TavroParty.Bench;
@@ -62,7 +63,7 @@ public sealed class FilBenchDriver : IRoundBenchDriver
                 stage = Stage.WaitPlay;
                 return;
             case Stage.WaitPlay:
-                if (gc!.state != GameController.GameState.inGame) return;
+                if (gc!.state != GameUIState.inGame) return;
                 leapAt = MenuTileTap.Centre(GameObject.FindObjectOfType<JumpControls>()!.longJumpButton!.gameObject);
                 stage = Stage.Play;
                 return;

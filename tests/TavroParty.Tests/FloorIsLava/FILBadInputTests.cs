@@ -43,7 +43,7 @@ public sealed class FILBadInputTests
         f.Host.Tap(new Vector2(540f, 900f));
         f.Press(Key.Right);
         Assert.Equal(0f, RowX(f));
-        Assert.True(f.Host.RunUntil(() => f.State == GameController.GameState.inGame, 2f));
+        Assert.True(f.Host.RunUntil(() => f.State == GameUIState.inGame, 2f));
         Assert.True(f.Host.RunUntil(() => f.Standing, 2f));
 
         f.Tap(f.Screens.pauseButton, 0.1f);
@@ -84,12 +84,12 @@ public sealed class FILBadInputTests
         f.Flow.WatchVideoPressed();
         f.Flow.NoThanksPressed();
         Assert.Equal(2, f.Wallet.GetPremiumCurrency());
-        Assert.True(f.Host.RunUntil(() => f.State == GameController.GameState.inGame, 3f));
+        Assert.True(f.Host.RunUntil(() => f.State == GameUIState.inGame, 3f));
         Assert.InRange(f.Controller.timePassed, 22.3f, 23f);
         Assert.Equal(0, f.Profile.GetMinigameSessionsCount(MiniGame.FloorIsLava));
         // The diamond closed the offer: the next end of play goes to the results and books the round once.
         f.RunOutTheClock();
-        Assert.Equal(GameController.GameState.showScoreReveal, f.State);
+        Assert.Equal(GameUIState.showScoreReveal, f.State);
         f.Flow.ShowScoreRevealScreen();
         f.Flow.NoThanksPressed();
         Assert.Equal(1, f.Profile.GetMinigameSessionsCount(MiniGame.FloorIsLava));
@@ -123,13 +123,13 @@ public sealed class FILBadInputTests
         Assert.True(gc.isWatchFlying);
         f.Host.World.SetFocus(false);
         f.Host.Step(2);
-        Assert.Equal(GameController.GameState.paused, f.State);
+        Assert.Equal(GameUIState.paused, f.State);
         f.Host.Run(2f);
         Assert.True(gc.isWatchFlying, "the flight waits in the pause");
         f.Host.World.SetFocus(true);
         f.Tap(f.Screens.resumeButton, 0.1f);
         Assert.True(f.Host.RunUntil(() => !gc.isWatchFlying, 1.5f));
         Assert.Equal(gc.savedXPos, gc.watch!.transform.localPosition.X);
-        Assert.Equal(GameController.GameState.inGame, f.State);
+        Assert.Equal(GameUIState.inGame, f.State);
     }
 }

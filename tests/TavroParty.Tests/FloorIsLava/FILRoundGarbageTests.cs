@@ -1,4 +1,5 @@
 using TavroParty.Engine.Storage;
+using TavroParty.Framework;
 using TavroParty.Minigames.FloorIsLava;
 using TavroParty.Services;
 using TavroParty.Tests.Framework;
@@ -31,5 +32,5 @@ public sealed class FILRoundGarbageTests
     }
 
     private static bool InPlay() =>
-        GameController.instance is { IsDestroyed: false, state: GameController.GameState.inGame, timePassed: > 1f };
+        GameController.instance is { IsDestroyed: false, state: GameUIState.inGame, timePassed: > 1f };
 }

@@ -12,7 +12,7 @@ namespace TavroParty.Tests.FloorIsLava;
 /// <summary>Whole rounds, headless on the fixed step with a seeded random source, played through the jump controls and the screens.</summary>
 public sealed class FILRoundTests
 {
-    private static GameController.GameState Running => GameController.GameState.inGame;
+    private static GameUIState Running => GameUIState.inGame;
 
     [Fact]
     public void A_round_lands_chains_falls_takes_a_watch_continues_by_video_and_by_diamond_and_is_booked_once()
@@ -65,11 +65,11 @@ public sealed class FILRoundTests
 
         // Time runs out: the offer with both ways to continue.
         f.RunOutTheClock();
-        Assert.Equal(GameController.GameState.showBonusScreen, f.State);
+        Assert.Equal(GameUIState.showBonusScreen, f.State);
         Assert.Equal(0, player.comboCount);
         Assert.True(f.Screens.bonusScreen.activeInHierarchy);
         f.Tap(f.Screens.watchVideoButton);
-        Assert.True(f.Host.RunUntil(() => f.State == GameController.GameState.continueCountDownTimer, 10f), "the video continued the round");
+        Assert.True(f.Host.RunUntil(() => f.State == GameUIState.continueCountDownTimer, 10f), "the video continued the round");
         Assert.InRange(gc.timePassed, 30f - 7.5f - 0.1f, 30f - 7.5f + 0.1f);
         Assert.Equal(GameController.ClockOrange, gc.timerOverlay!.color);
         Assert.InRange(gc.timerOverlay.fillAmount, 0.24f, 0.26f);
@@ -78,7 +78,7 @@ public sealed class FILRoundTests
 
         // The video left the offer open: the next end of play offers it again; a diamond closes it.
         f.RunOutTheClock();
-        Assert.Equal(GameController.GameState.showBonusScreen, f.State);
+        Assert.Equal(GameUIState.showBonusScreen, f.State);
         f.Tap(f.Screens.useDiamondButton);
         Assert.Equal(0, f.Wallet.GetPremiumCurrency());
         Assert.Equal(1, f.Count("ContinueWithDiamondFloorIsLava"));
@@ -86,7 +86,7 @@ public sealed class FILRoundTests
 
         int score = gc.currentScore;
         f.RunOutTheClock();
-        Assert.Equal(GameController.GameState.showScoreReveal, f.State);
+        Assert.Equal(GameUIState.showScoreReveal, f.State);
         Assert.True(f.Screens.scoreReveal.gameObject.activeInHierarchy);
         Assert.Equal(1, f.Profile.GetMinigameSessionsCount(MiniGame.FloorIsLava));
         Assert.Equal(score, f.Profile.GetMinigameScore(MiniGame.FloorIsLava));
@@ -94,7 +94,7 @@ public sealed class FILRoundTests
 
         TapThroughResults(f);
         Assert.True(f.Screens.endScreen.activeInHierarchy);
-        Assert.Equal(GameController.GameState.endGame, f.State);
+        Assert.Equal(GameUIState.endGame, f.State);
         Assert.Equal(1, f.Profile.GetMinigameSessionsCount(MiniGame.FloorIsLava));
     }
 
@@ -143,7 +143,7 @@ public sealed class FILRoundTests
         f.Host.Step(2);
 
         var gc = f.Controller;
-        Assert.Equal(GameController.GameState.countdownTimer, f.State);
+        Assert.Equal(GameUIState.countdownTimer, f.State);
         Assert.False(f.Screens.preGameScreen.gameObject.activeInHierarchy);
         Assert.Equal(0, gc.currentScore);
         Assert.Equal(0f, gc.timePassed);
@@ -172,8 +172,8 @@ public sealed class FILRoundTests
         f.Controller.timePassed = 25.5f;
         f.Press(Key.Left);
         Assert.True(f.Host.RunUntil(() => f.Player.inLava, 3f));
-        Assert.True(f.Host.RunUntil(() => f.State != GameController.GameState.inGame, 4f), "the round ended");
-        Assert.Equal(GameController.GameState.waitTimer, f.State);
+        Assert.True(f.Host.RunUntil(() => f.State != GameUIState.inGame, 4f), "the round ended");
+        Assert.Equal(GameUIState.waitTimer, f.State);
         // Clamped at 30 by the penalty, then the end test's own frame.
         Assert.InRange(f.Controller.timePassed, 30f, 30f + 1f / 30f);
         Assert.Equal(GameController.GameOverText, f.Controller.remainingTimerText_1!.text);
@@ -210,10 +210,10 @@ public sealed class FILRoundTests
         var gc = f.Controller;
         gc.timePassed = 29.85f;
         f.Host.Step(1);
-        Assert.Equal(GameController.GameState.inGame, f.State);
+        Assert.Equal(GameUIState.inGame, f.State);
         f.Host.Step(4);
         Assert.Equal(GameController.GameOverText, gc.remainingTimerText_1!.text);
-        Assert.Equal(GameController.GameState.waitTimer, f.State);
+        Assert.Equal(GameUIState.waitTimer, f.State);
         f.Host.Run(1.1f);
         Assert.Equal(GameController.ClockFinalRed, gc.timerOverlay!.color);
         Assert.Equal(1f, gc.timerOverlay.fillAmount);
@@ -225,12 +225,12 @@ public sealed class FILRoundTests
         using var f = new FilFixture();
         f.Host.Run(0.4f);
         f.Host.Tap(new Vector2(540f, 900f));
-        Assert.Equal(GameController.GameState.countdownTimer, f.State);
+        Assert.Equal(GameUIState.countdownTimer, f.State);
         f.Tap(f.Screens.pauseButton, 0.1f);
-        Assert.Equal(GameController.GameState.paused, f.State);
+        Assert.Equal(GameUIState.paused, f.State);
         Assert.True(f.Screens.pauseScreen.activeInHierarchy);
         f.Tap(f.Screens.resumeButton);
-        Assert.Equal(GameController.GameState.countdownTimer, f.State);
+        Assert.Equal(GameUIState.countdownTimer, f.State);
         Assert.True(f.Host.RunUntil(() => f.State == Running, 2f));
         f.Tap(f.Screens.pauseButton, 0.1f);
         float clock = f.Controller.timePassed;
@@ -251,13 +251,13 @@ public sealed class FILRoundTests
         f.Tap(f.Screens.notEnoughDiamondsOkButton);
         Assert.False(f.Screens.notEnoughDiamondsPopup.activeInHierarchy);
         Assert.True(f.Screens.bonusScreen.activeInHierarchy);
-        Assert.Equal(GameController.GameState.showBonusScreen, f.State);
+        Assert.Equal(GameUIState.showBonusScreen, f.State);
         f.Tap(f.Screens.watchVideoButton);
         Assert.True(f.Screens.noAdsAvailablePopup.gameObject.activeInHierarchy);
         f.Tap(f.Screens.noAdsOkButton);
-        Assert.Equal(GameController.GameState.showBonusScreen, f.State);
+        Assert.Equal(GameUIState.showBonusScreen, f.State);
         f.Tap(f.Screens.noThanksButton);
-        Assert.Equal(GameController.GameState.showScoreReveal, f.State);
+        Assert.Equal(GameUIState.showScoreReveal, f.State);
     }
 
     [Fact]

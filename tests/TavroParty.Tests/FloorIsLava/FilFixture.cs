@@ -1,7 +1,5 @@
 using System.Numerics;
 using TavroParty.Core;
-using TavroParty.Costumes;
-using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Input;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Storage;
@@ -9,7 +7,6 @@ using TavroParty.Engine.UI;
 using TavroParty.Framework;
 using TavroParty.Minigames.FloorIsLava;
 using TavroParty.Scenes;
-using TavroParty.Services;
 using TavroParty.Tests.Support;
 
 namespace TavroParty.Tests.FloorIsLava;
@@ -19,57 +16,36 @@ namespace TavroParty.Tests.FloorIsLava;
 /// analytics, ads and sound; scene 1 the main menu; scene 3 the real Floor Is Lava scene. Helpers jump,
 /// wait for landings and run the clock like a player would, on the fixed step and a seeded random source.
 /// </summary>
-public sealed class FilFixture : IDisposable
+public sealed class FilFixture : MinigameSceneFixture
 {
-    public GameFixture Game { get; }
-    public HeadlessHost Host => Game.Host;
-    public RecordingCloudAnalytics Analytics { get; } = new();
-    public string EventFolder { get; } = Path.Combine(Path.GetTempPath(), "tavro-fil-" + Guid.NewGuid().ToString("N"));
-
     public FilFixture(int seed = 11, Action<PlayerProfileManager>? profile = null, string adsSettingsJson = "{}", string? pattern = null)
-    {
-        AdsManager.instance = null;
-        GameController.instance = null;
-        AudioManager.instance = null;
-        AdsManager.ForgetListeners();
-        LevelUpDiscEventListener.ForgetListeners();
-        FloorIsLavaScene.Pattern = pattern ?? FloorIsLavaScene.DefaultPattern;
-        Game = new GameFixture(null, seed);
-        Game.RegisterStartScene(root =>
+        : base(new SceneSetup("fil", SceneIndexes.FloorIsLava, FloorIsLavaScene.SceneName, FloorIsLavaScene.Build)
         {
-            root.AddComponent(new AnalyticsManager { cloudAnalytics = Analytics, eventFolder = EventFolder });
-            root.AddComponent(new AdsManager { settings = GameSettings.Parse(adsSettingsJson, "test settings") });
-            root.AddComponent<AudioManager>();
-        });
-        var scenes = Host.World.Scenes;
-        scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
-        scenes.Register(SceneIndexes.FloorIsLava, FloorIsLavaScene.SceneName, FloorIsLavaScene.Build);
-        scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", s => StandInScene.Build(s, "Risky River"));
-        Host.World.GetSystem<UIInputSystem>();
-        Game.Launch();
-        CostumeArtLoader.LoadNow(GameManager.instance!.costumeItemsLibrary);
-        profile?.Invoke(Game.Profile);
-        Host.World.Scenes.LoadScene(SceneIndexes.FloorIsLava);
-        Host.Step(2);
-        Screens = RoundScreensBuilder.lastBuilt!;
+            AdsSettingsJson = adsSettingsJson,
+            BeforeLaunch = game =>
+            {
+                GameController.instance = null;
+                FloorIsLavaScene.Pattern = pattern ?? FloorIsLavaScene.DefaultPattern;
+                // The play-the-new-minigame button has somewhere to go.
+                game.Host.World.Scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", s => StandInScene.Build(s, "Risky River"));
+            },
+        }, seed, null, profile)
+    {
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         FloorIsLavaScene.Pattern = FloorIsLavaScene.DefaultPattern;
-        GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
-        try { Directory.Delete(EventFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        base.Dispose();
     }
 
-    public RoundScreenSet Screens { get; }
-    public PlayerProfileManager Profile => Game.Profile;
     public CurrencyManager Wallet => GameManager.instance!.currencyManager;
     public GameController Controller => GameController.instance!;
     public Player Player => Controller.player!;
     public PlatformSpawner Spawner => Controller.platformSpawner!;
     public FloorIsLavaUIController Flow => Controller.uiController!;
     public MinigamesController Common => Controller.commonController!;
-    public GameController.GameState State => Controller.state;
+    public GameUIState State => Controller.state;
     public IReadOnlyList<string> EventNames => Analytics.Names.ToList();
     public int Count(string name) => Analytics.Names.Count(n => n == name);
 
@@ -78,7 +54,7 @@ public sealed class FilFixture : IDisposable
     {
         Host.Run(0.4f);
         Host.Tap(new Vector2(540f, 900f));
-        Assert.True(Host.RunUntil(() => State == GameController.GameState.inGame, 3f), "play did not start");
+        Assert.True(Host.RunUntil(() => State == GameUIState.inGame, 3f), "play did not start");
         Assert.True(Host.RunUntil(() => Standing, 2f), "the character is not standing on the first piece");
     }
 
@@ -120,7 +96,7 @@ public sealed class FilFixture : IDisposable
     public void RunOutTheClock()
     {
         Controller.timePassed = MathF.Max(Controller.timePassed, Controller.gameTime - 0.5f);
-        Assert.True(Host.RunUntil(() => State is GameController.GameState.showBonusScreen or GameController.GameState.showScoreReveal, 5f), "the round did not end");
+        Assert.True(Host.RunUntil(() => State is GameUIState.showBonusScreen or GameUIState.showScoreReveal, 5f), "the round did not end");
     }
 
     public void Tap(Button button, float settleSeconds = 0.45f)

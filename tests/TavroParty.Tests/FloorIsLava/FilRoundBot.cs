@@ -67,7 +67,7 @@ public sealed class FilRoundBot : RoundBot
         Shot(Instructions);
         Frame();
         Tap(new Vector2(540f, 900f));
-        Assert.True(RunUntil(() => Game.state == GameController.GameState.inGame, 3f), "READY / GO did not start play");
+        Assert.True(RunUntil(() => Game.state == GameUIState.inGame, 3f), "READY / GO did not start play");
         var controls = GameObject.FindObjectOfType<JumpControls>()!;
         bool midJumpShot = false, flamesShot = false, redShot = false;
         int round = 0;
@@ -75,14 +75,14 @@ public sealed class FilRoundBot : RoundBot
         {
             var gc = Game;
             var player = gc.player!;
-            if (gc.state == GameController.GameState.showBonusScreen)
+            if (gc.state == GameUIState.showBonusScreen)
             {
                 Run(0.8f);
                 if (!Shots.Contains(Offer)) { Shot(Offer); Frame(); }
                 if (round == 0 && AdsManagerReady())
                 {
                     Tap(screens.watchVideoButton.gameObject);
-                    Assert.True(RunUntil(() => gc.state == GameController.GameState.inGame, 15f), "the video continue did not resume play");
+                    Assert.True(RunUntil(() => gc.state == GameUIState.inGame, 15f), "the video continue did not resume play");
                     VideoContinues++;
                 }
                 else
@@ -93,8 +93,8 @@ public sealed class FilRoundBot : RoundBot
                 round++;
                 continue;
             }
-            if (gc.state == GameController.GameState.showScoreReveal) break;
-            if (gc.state != GameController.GameState.inGame || !Standing(player)) { Frame(); continue; }
+            if (gc.state == GameUIState.showScoreReveal) break;
+            if (gc.state != GameUIState.inGame || !Standing(player)) { Frame(); continue; }
             if (!redShot && gc.timePassed / gc.gameTime > 0.8f && !player.isRowMoving)
             {
                 Run(0.15f);

@@ -35,7 +35,7 @@ public sealed class FilScriptedRoundTests : KeptScriptTests
         Assert.True(common.score > 3000, $"the script hops along the furniture: score {common.score}");
         Assert.Equal(common.score, profile.GetMinigameScore(MiniGame.FloorIsLava));
         Assert.Equal(1, profile.GetMinigameSessionsCount(MiniGame.FloorIsLava));
-        Assert.Equal(GameController.GameState.endGame, GameController.instance!.state);
+        Assert.Equal(GameUIState.endGame, GameController.instance!.state);
     }
 
     /// <summary>Writes the script again after a change to the round; run by hand and commit the file.</summary>

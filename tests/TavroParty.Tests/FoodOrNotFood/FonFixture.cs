@@ -1,7 +1,5 @@
 using System.Numerics;
 using TavroParty.Core;
-using TavroParty.Costumes;
-using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.Storage;
@@ -9,7 +7,6 @@ using TavroParty.Engine.UI;
 using TavroParty.Framework;
 using TavroParty.Minigames.FoodOrNotFood;
 using TavroParty.Scenes;
-using TavroParty.Services;
 using TavroParty.Tests.Support;
 
 namespace TavroParty.Tests.FoodOrNotFood;
@@ -19,43 +16,22 @@ namespace TavroParty.Tests.FoodOrNotFood;
 /// with recording analytics, the ads layer and the sound manager; scene 1 is the game's main menu. Helpers
 /// press, drag and tap like a player, in canvas coordinates, and place items where a test wants them.
 /// </summary>
-public sealed class FonFixture : IDisposable
+public sealed class FonFixture : MinigameSceneFixture
 {
-    public GameFixture Game { get; }
-    public HeadlessHost Host => Game.Host;
-    public RecordingCloudAnalytics Analytics { get; } = new();
-    public string EventFolder { get; } = Path.Combine(Path.GetTempPath(), "tavro-fon-" + Guid.NewGuid().ToString("N"));
     public List<string> Sounds { get; } = new();
 
     public FonFixture(int seed = 11, Action<PlayerProfileManager>? profile = null, bool showInstructions = true, IPreferenceStore? store = null)
-    {
-        AdsManager.instance = null;
-        AudioManager.instance = null;
-        AdsManager.ForgetListeners();
-        LevelUpDiscEventListener.ForgetListeners();
-        Game = new GameFixture(store, seed);
-        Game.RegisterStartScene(root =>
+        : base(new SceneSetup("fon", SceneIndexes.FoodOrNotFood, FoodOrNotFoodScene.SceneName, FoodOrNotFoodScene.Build)
         {
-            root.AddComponent(new AnalyticsManager { cloudAnalytics = Analytics, eventFolder = EventFolder });
-            root.AddComponent(new AdsManager { settings = GameSettings.Parse("{}", "test settings") });
-            root.AddComponent<AudioManager>();
-        });
-        var scenes = Host.World.Scenes;
-        scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
-        scenes.Register(SceneIndexes.FoodOrNotFood, FoodOrNotFoodScene.SceneName, FoodOrNotFoodScene.Build);
-        Host.World.GetSystem<UIInputSystem>();
-        Game.Launch();
-        CostumeArtLoader.LoadNow(GameManager.instance!.costumeItemsLibrary);
-        profile?.Invoke(Game.Profile);
-        Game.Store.SetInt(Constants.ShowInstructions, showInstructions ? 1 : 0);
-        Game.Store.SetInt(Constants.BonusScreenFlow, 0);
-        Host.World.Scenes.LoadScene(SceneIndexes.FoodOrNotFood);
-        Host.Step(2);
-        Screens = RoundScreensBuilder.lastBuilt!;
+            BeforeRound = game =>
+            {
+                game.Store.SetInt(Constants.ShowInstructions, showInstructions ? 1 : 0);
+                game.Store.SetInt(Constants.BonusScreenFlow, 0);
+            },
+        }, seed, store, profile)
+    {
     }
 
-    public RoundScreenSet Screens { get; private set; }
-    public PlayerProfileManager Profile => Game.Profile;
     public FONGameController Controller => GameObject.FindObjectOfType<FONGameController>()!;
     public FONTimer Timer => Controller.fONTimer!;
     public FONSpawnController Spawner => Controller.fONSpawnController!;
@@ -180,11 +156,5 @@ public sealed class FonFixture : IDisposable
         Host.Run(0.45f);
         Assert.True(button.gameObject.activeInHierarchy, $"'{button.transform.GetPath()}' is not on screen");
         Host.Tap(button.gameObject);
-    }
-
-    public void Dispose()
-    {
-        GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
-        try { if (Directory.Exists(EventFolder)) Directory.Delete(EventFolder, recursive: true); } catch (IOException) { }
     }
 }

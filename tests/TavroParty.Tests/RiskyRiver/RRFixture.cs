@@ -1,15 +1,10 @@
 using System.Numerics;
 using TavroParty.Core;
-using TavroParty.Costumes;
-using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Objects;
-using TavroParty.Engine.Rendering;
 using TavroParty.Engine.Storage;
-using TavroParty.Engine.UI;
 using TavroParty.Framework;
 using TavroParty.Minigames.RiskyRiver;
 using TavroParty.Scenes;
-using TavroParty.Services;
 using TavroParty.Tests.Support;
 
 namespace TavroParty.Tests.RiskyRiver;
@@ -19,50 +14,22 @@ namespace TavroParty.Tests.RiskyRiver;
 /// with recording analytics, the ads layer and the sound manager; scene 1 is the game's main menu. Helpers
 /// start play as a player does, put elements on the river where a test wants them and step the fixed frame.
 /// </summary>
-public sealed class RRFixture : IDisposable
+public sealed class RRFixture : MinigameSceneFixture
 {
     public const float Step = 1f / 60f;
 
-    public GameFixture Game { get; }
-    public HeadlessHost Host => Game.Host;
-    public RecordingCloudAnalytics Analytics { get; } = new();
-    public string EventFolder { get; } = Path.Combine(Path.GetTempPath(), "tavro-rr-" + Guid.NewGuid().ToString("N"));
-
     public RRFixture(int seed = 11, Action<PlayerProfileManager>? profile = null, IPreferenceStore? store = null)
-    {
-        AdsManager.instance = null;
-        AudioManager.instance = null;
-        AdsManager.ForgetListeners();
-        LevelUpDiscEventListener.ForgetListeners();
-        Game = new GameFixture(store, seed);
-        GameStartup.SeedStartRank(Game.Store, 6);
-        Game.RegisterStartScene(root =>
+        : base(new SceneSetup("rr", SceneIndexes.RiskyRiver, RiskyRiverScene.SceneName, RiskyRiverScene.Build)
         {
-            root.AddComponent(new AnalyticsManager { cloudAnalytics = Analytics, eventFolder = EventFolder });
-            root.AddComponent(new AdsManager { settings = GameSettings.Parse("{}", "test settings") });
-            root.AddComponent<AudioManager>();
-        });
-        var scenes = Host.World.Scenes;
-        scenes.Register(SceneIndexes.MainMenu, SceneIndexes.MainMenuSceneName, MainMenuScene.Build);
-        scenes.Register(SceneIndexes.RiskyRiver, RiskyRiverScene.SceneName, RiskyRiverScene.Build);
-        Host.World.GetSystem<UIInputSystem>();
-        Host.StepSeconds = Step;
-        Game.Launch();
-        CostumeArtLoader.LoadNow(GameManager.instance!.costumeItemsLibrary);
-        profile?.Invoke(Game.Profile);
-        Host.World.Scenes.LoadScene(SceneIndexes.RiskyRiver);
-        Host.Step(2);
-        Screens = RoundScreensBuilder.lastBuilt!;
-    }
-
-    public void Dispose()
+            BeforeLaunch = game =>
+            {
+                GameStartup.SeedStartRank(game.Store, 6);
+                game.Host.StepSeconds = Step;
+            },
+        }, seed, store, profile)
     {
-        GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
-        try { Directory.Delete(EventFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    public RoundScreenSet Screens { get; }
-    public PlayerProfileManager Profile => Game.Profile;
     public RRGameManager GM => GameObject.FindObjectOfType<RRGameManager>(includeInactive: true)!;
     public RRPlayerController Player => GameObject.FindObjectOfType<RRPlayerController>(includeInactive: true)!;
     public RREnvironmentController Environment => GameObject.FindObjectOfType<RREnvironmentController>(includeInactive: true)!;

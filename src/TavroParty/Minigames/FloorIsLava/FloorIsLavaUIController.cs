@@ -22,7 +22,7 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
     public bool canShowBonusScreen = true;
     public GameObject? hudCanvas;
     public HUDManager? hudManager;
-    public GameController.GameState prevState = GameController.GameState.idle;
+    public GameUIState prevState = GameUIState.idle;
     /// <summary>Shows the player's diamonds beside the diamond continue; optional.</summary>
     public Label? diamondsBalanceText;
 
@@ -39,9 +39,9 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
 
     private static GameController? Game => GameController.instance;
 
-    private GameController.GameState State
+    private GameUIState State
     {
-        get => Game?.state ?? GameController.GameState.idle;
+        get => Game?.state ?? GameUIState.idle;
         set { if (Game != null) Game.state = value; }
     }
 
@@ -76,8 +76,8 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
     {
         if (!World.Current.Input.backPressed) return;
         var s = State;
-        if (s == GameController.GameState.paused) ResumePressed();
-        else if (s is GameController.GameState.inGame or GameController.GameState.countdownTimer) PausePressed();
+        if (s == GameUIState.paused) ResumePressed();
+        else if (s is GameUIState.inGame or GameUIState.countdownTimer) PausePressed();
     }
 
     public override void DisableAllScreens()
@@ -97,10 +97,10 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
 
     public void ShowReadyGo()
     {
-        if (State != GameController.GameState.pregame) return;
+        if (State != GameUIState.pregame) return;
         DisableAllScreens();
         uiCanvas?.SetActive(true);
-        State = GameController.GameState.countdownTimer;
+        State = GameUIState.countdownTimer;
     }
 
     // ---- pause ----
@@ -108,10 +108,10 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
     public void PausePressed()
     {
         var s = State;
-        if (s is not (GameController.GameState.inGame or GameController.GameState.countdownTimer or GameController.GameState.continueCountDownTimer)) return;
+        if (s is not (GameUIState.inGame or GameUIState.countdownTimer or GameUIState.continueCountDownTimer)) return;
         PlayPauseSounds();
         prevState = s;
-        State = GameController.GameState.paused;
+        State = GameUIState.paused;
         Time.timeScale = 0f;
         uiCanvas?.SetActive(false);
         pauseMenu?.SetActive(true);
@@ -119,9 +119,9 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
 
     public void ResumePressed()
     {
-        if (State != GameController.GameState.paused) return;
+        if (State != GameUIState.paused) return;
         PlayPauseSounds();
-        State = prevState is GameController.GameState.countdownTimer or GameController.GameState.continueCountDownTimer ? prevState : GameController.GameState.inGame;
+        State = prevState is GameUIState.countdownTimer or GameUIState.continueCountDownTimer ? prevState : GameUIState.inGame;
         Time.timeScale = 1f;
         uiCanvas?.SetActive(true);
         DisableAllScreens();
@@ -163,12 +163,12 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
             AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_Energetic);
             return;
         }
-        State = GameController.GameState.showScoreReveal;
+        State = GameUIState.showScoreReveal;
         ShowScoreRevealScreen();
         AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_GameOver);
     }
 
-    private bool OfferOpen => State == GameController.GameState.showBonusScreen && !continuing && !awaitingVideo;
+    private bool OfferOpen => State == GameUIState.showBonusScreen && !continuing && !awaitingVideo;
 
     public void NoThanksPressed()
     {
@@ -177,7 +177,7 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
         canShowBonusScreen = false;
         uiCanvas?.SetActive(false);
         DisableAllScreens();
-        State = GameController.GameState.showScoreReveal;
+        State = GameUIState.showScoreReveal;
         ShowScoreRevealScreen();
     }
 
@@ -201,7 +201,7 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
         if (!awaitingVideo) return;
         awaitingVideo = false;
         AudioManager.instance?.ResumeAllSounds();
-        if (!success || State != GameController.GameState.showBonusScreen) return;
+        if (!success || State != GameUIState.showBonusScreen) return;
         AnalyticsManager.instance?.LogMinigameEvent(Constants.AnalyticEvents.AdViewOnContinue, MiniGame.FloorIsLava);
         GiveTimeBack();
     }
@@ -238,7 +238,7 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
     {
         yield return null;
         continuing = false;
-        if (State != GameController.GameState.showBonusScreen) yield break;
+        if (State != GameUIState.showBonusScreen) yield break;
         uiCanvas?.SetActive(true);
         DisableAllScreens();
         Game?.WatchVideoPressed();
@@ -252,7 +252,7 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
     public void ShowScoreRevealScreen()
     {
         if (resultsHandedOver || challengeCompleteScreen != null && challengeCompleteScreen.activeSelf) return;
-        State = GameController.GameState.showScoreReveal;
+        State = GameUIState.showScoreReveal;
         commonController?.HandleGameplayComplete();
         hudCanvas?.SetActive(true);
         uiCanvas?.SetActive(false);
@@ -263,7 +263,7 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
     /// <summary>The score reveal's next button (it plays the tap itself).</summary>
     public void ScoreRevealNextPressed()
     {
-        if (State != GameController.GameState.showScoreReveal || resultsHandedOver) return;
+        if (State != GameUIState.showScoreReveal || resultsHandedOver) return;
         resultsHandedOver = true;
         if (RankRoseThisRound(out _, out int rank))
         {
@@ -286,20 +286,20 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
 
     public void ShowCollectYourCash()
     {
-        State = GameController.GameState.showCollectCash;
+        State = GameUIState.showCollectCash;
         OpenCashScreen();
     }
 
     /// <summary>The cash has flown: the new-minigame pop-up, or the end screen.</summary>
     public void ShowGameOverScreen()
     {
-        if (State != GameController.GameState.showCollectCash) return;
+        if (State != GameUIState.showCollectCash) return;
         AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
         uiCanvas?.SetActive(false);
         DisableAllScreens();
         if (CheckIfNewGameUnlocked() && newGameUnlockedPopup != null)
         {
-            State = GameController.GameState.endGame;
+            State = GameUIState.endGame;
             ShowNewGameUnlockedPopup();
             return;
         }

@@ -22,21 +22,6 @@ namespace TavroParty.Minigames.FloorIsLava;
 /// </summary>
 public sealed class GameController : Component
 {
-    public enum GameState
-    {
-        pregame = 0,
-        countdownTimer = 1,
-        idle = 2,
-        inGame = 3,
-        waitTimer = 4,
-        continueCountDownTimer = 5,
-        paused = 6,
-        showBonusScreen = 7,
-        showScoreReveal = 8,
-        showCollectCash = 9,
-        endGame = 10,
-    }
-
     public const float ReadySeconds = 1f;
     public const float WaitSeconds = 1f;
     public const float EndMargin = 0.1f;
@@ -52,7 +37,7 @@ public sealed class GameController : Component
     /// <summary>The face when play is over: red without its transparency.</summary>
     public static readonly Color ClockFinalRed = MiniGameUI.ClockRed.WithAlpha(1f);
 
-    public GameState state = GameState.pregame;
+    public GameUIState state = GameUIState.pregame;
     public static GameController? instance;
     public float gameTime = 30f;
     public Label? timerText;
@@ -139,10 +124,10 @@ public sealed class GameController : Component
         float dt = Time.deltaTime;
         switch (state)
         {
-            case GameState.pregame:
+            case GameUIState.pregame:
                 if (World.Current.Input.pointerPressed) uiController?.ShowReadyGo();
                 break;
-            case GameState.countdownTimer:
+            case GameUIState.countdownTimer:
                 if (!isReadyGoSoundTriggered)
                 {
                     isReadyGoSoundTriggered = true;
@@ -158,11 +143,11 @@ public sealed class GameController : Component
                     ShowTimerText();
                 }
                 break;
-            case GameState.inGame:
+            case GameUIState.inGame:
                 timePassed += dt;
                 UpdateClock();
                 break;
-            case GameState.waitTimer:
+            case GameUIState.waitTimer:
                 clockCanShake = true;
                 waitTimer += dt;
                 if (waitTimer > WaitSeconds)
@@ -173,13 +158,13 @@ public sealed class GameController : Component
                         timerOverlay.color = ClockFinalRed;
                     }
                     SetCountdown("");
-                    state = GameState.showBonusScreen;
+                    state = GameUIState.showBonusScreen;
                     uiController?.ShowBonusTimeScreen();
                     if (player != null) player.comboCount = 0;
                     waitTimer = 0f;
                 }
                 break;
-            case GameState.continueCountDownTimer:
+            case GameUIState.continueCountDownTimer:
                 readyTime += dt;
                 if (readyTime > ReadySeconds) Go();
                 break;
@@ -193,7 +178,7 @@ public sealed class GameController : Component
         if (hideReady != null) StopSequence(hideReady);
         hideReady = StartSequence(HideReadyGoPanelLater());
         readyTextAnimator?.SetTrigger(ReadyGo.GoTrigger);
-        state = GameState.inGame;
+        state = GameUIState.inGame;
     }
 
     private IEnumerator HideReadyGoPanelLater()
@@ -221,7 +206,7 @@ public sealed class GameController : Component
             AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_GameOverCountDown);
             SetCountdown(GameOverText);
             animator?.SetTrigger(MiniGameUI.ClockStopShakeTrigger);
-            state = GameState.waitTimer;
+            state = GameUIState.waitTimer;
         }
     }
 
@@ -363,7 +348,7 @@ public sealed class GameController : Component
         SetReadyTexts(ReadyGo.ReadyText);
         readyTime = 0f;
         ShowReadyPanel();
-        state = GameState.continueCountDownTimer;
+        state = GameUIState.continueCountDownTimer;
     }
 
     private void ShowReadyPanel()
@@ -377,7 +362,7 @@ public sealed class GameController : Component
 
     public void ShowGameOver()
     {
-        state = GameState.endGame;
+        state = GameUIState.endGame;
         if (platformSpawner != null) platformSpawner.currentIndex = 0;
         if (scoreText != null) scoreText.text = "0";
         shownScore = 0;
@@ -405,7 +390,7 @@ public sealed class GameController : Component
         }
         SetReadyTexts(ReadyGo.ReadyText);
         ShowReadyPanel();
-        state = GameState.countdownTimer;
+        state = GameUIState.countdownTimer;
         readyTime = 0f;
         waitTimer = 0f;
         player?.ResetPlatformParent();

@@ -8,6 +8,7 @@ using TavroParty.Engine.Objects;
 using TavroParty.Engine.Physics;
 using TavroParty.Engine.Sequences;
 using TavroParty.Engine.Timing;
+using TavroParty.Framework;
 using TavroParty.Services;
 
 namespace TavroParty.Minigames.FloorIsLava;
@@ -104,7 +105,7 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
     protected override void Update()
     {
         var gc = GameController.instance;
-        if (gc != null && gc.state == GameController.GameState.inGame) platformTimer += Time.deltaTime;
+        if (gc != null && gc.state == GameUIState.inGame) platformTimer += Time.deltaTime;
         else platformTimer = 0f;
     }
 
@@ -116,7 +117,7 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
         audio?.PlaySoundEffect(Constants.Audios.FL_JumpPart1);
         audio?.PlaySoundEffect(Constants.Audios.FL_JumpPart2);
         var gc = GameController.instance;
-        if (!isGrounded || inLava || gc == null || gc.state != GameController.GameState.inGame) return;
+        if (!isGrounded || inLava || gc == null || gc.state != GameUIState.inGame) return;
         long frame = Time.frameCount;
         if (frame == lastJumpFrame) return;
         float y = transform.position.Y;
@@ -234,7 +235,7 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
         int k = piece.transform.GetSiblingIndex();
         if (k != 0) piece.GetComponent<Platform>()?.Animate();
         var gc = GameController.instance;
-        if (gc == null || gc.state != GameController.GameState.inGame) return;
+        if (gc == null || gc.state != GameUIState.inGame) return;
         if (gc.watch != null && !gc.isWatchFlying && gc.watch.transform.position.X < -5f) gc.SpawnWatchOnRestart();
         scoreIncrement = 0;
         currentPlatformIndex = k;
@@ -310,7 +311,7 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
         if (!other.gameObject.CompareTag(WatchTag)) return;
         var gc = GameController.instance;
         if (gc == null || gc.isWatchFlying || inLava) return;
-        if (gc.state != GameController.GameState.inGame) return;
+        if (gc.state != GameUIState.inGame) return;
         AudioManager.instance?.PlaySoundEffect(Constants.Audios.FNF_CollectWatch);
         AudioManager.instance?.PlaySoundEffect(Constants.Audios.VO_ExtraTime);
         Vibrate();
