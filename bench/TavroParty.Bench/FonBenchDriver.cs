@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using TavroParty.Engine;
 using TavroParty.Engine.Objects;
@@ -14,72 +13,38 @@ namespace TavroParty.Bench;
 /// last stretch (items every half second, the busiest the round gets) and feeds or throws every item like
 /// a quick player, pressing, sliding and letting go over a few frames.
 /// </summary>
-public sealed class FonBenchDriver : IRoundBenchDriver
+public sealed class FonBenchDriver : RoundBenchDriver
 {
-    private enum Stage { Menu, Instructions, ReleasePlay, WaitPlay, Play }
-
-    private readonly World world;
-    private readonly MenuTileTap tile;
-    private Stage stage = Stage.Menu;
     private FONGameController? gc;
     private FONFoodItem? held;
     private Vector2 from, to;
     private int gestureFrame = -1;
-    private double sceneAt;
-    private Vector2 playAt;
 
     public FonBenchDriver(World world)
+        : base(world, Framework.MiniGame.FoodOrNotFood, static () => GameObject.FindObjectOfType<FONGameController>() != null)
     {
-        this.world = world;
-        tile = new MenuTileTap(world, Framework.MiniGame.FoodOrNotFood, static () => GameObject.FindObjectOfType<FONGameController>() != null);
     }
 
-    /// <summary>The main menu is up and the driver is waiting to tap its tile.</summary>
-    public bool AtMenu => tile.AtMenu;
-
-    /// <summary>Wall-clock milliseconds from the frame that delivered the tap to the end of the round's first frame.</summary>
-    public double TapToFirstFrameMs => tile.TapToFirstFrameMs;
-    /// <summary>Frames of play so far (the clock held in its last stretch).</summary>
-    public int PlayFrames { get; private set; }
     public int Gestures { get; private set; }
-    public int Actions => Gestures;
+    public override int Actions => Gestures;
     public FONGameController? Controller => gc;
 
-    public void AfterFrame()
+    protected override void SceneReady() => gc = GameObject.FindObjectOfType<FONGameController>();
+
+    /// <summary>The instructions' PLAY, once the card has arrived; none when the instructions are not shown.</summary>
+    protected override Vector2? StartTap() =>
+        Framework.RoundScreensBuilder.lastBuilt?.preGamePlayButton is { gameObject.activeInHierarchy: true } play
+            ? MenuTileTap.Centre(play.gameObject)
+            : null;
+
+    protected override bool PlayStarted() => !gc!.isPaused;
+
+    /// <summary>Frames of play count with the clock held in its last stretch.</summary>
+    protected override void Play(Engine.Input.InputState input, ScreenInfo screen)
     {
-        var input = world.Input;
-        var screen = world.Screen;
-        switch (stage)
-        {
-            case Stage.Menu:
-                if (!tile.AfterFrame()) return;
-                gc = GameObject.FindObjectOfType<FONGameController>();
-                sceneAt = world.Time.realTime;
-                stage = Stage.Instructions;
-                return;
-            case Stage.Instructions:
-                // The instructions' PLAY, once the card has arrived.
-                var play = Framework.RoundScreensBuilder.lastBuilt?.preGamePlayButton;
-                if (play == null || !play.gameObject.activeInHierarchy) { stage = Stage.WaitPlay; return; }
-                if (world.Time.realTime < sceneAt + 0.6) return;
-                playAt = MenuTileTap.Centre(play.gameObject);
-                input.SetPointer(0, screen.CanvasToScreen(playAt), true);
-                stage = Stage.ReleasePlay;
-                return;
-            case Stage.ReleasePlay:
-                input.SetPointer(0, screen.CanvasToScreen(playAt), false);
-                stage = Stage.WaitPlay;
-                return;
-            case Stage.WaitPlay:
-                if (gc!.isPaused) return;
-                stage = Stage.Play;
-                return;
-            case Stage.Play:
-                PlayFrames++;
-                Hold();
-                Swipe(input, screen);
-                return;
-        }
+        PlayFrames++;
+        Hold();
+        Swipe(input, screen);
     }
 
     /// <summary>Keeps the clock where items come every half second, without ever letting the round end.</summary>

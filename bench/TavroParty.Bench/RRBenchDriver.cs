@@ -12,73 +12,46 @@ namespace TavroParty.Bench;
 /// clock from running out and plays the river like a quick player: a tap to dodge any animal coming down its
 /// lane, the tutorial closed when the first ring brings it. Frames count as play once the river is in zone 8.
 /// </summary>
-public sealed class RRBenchDriver : IRoundBenchDriver
+public sealed class RRBenchDriver : RoundBenchDriver
 {
     public const int MeasuredZone = RRGameManager.FastestZone;
 
-    private enum Stage { Menu, Instructions, ReleaseStart, WaitPlay, Play }
-
-    private readonly World world;
-    private readonly MenuTileTap tile;
-    private Stage stage = Stage.Menu;
     private RRGameManager? gm;
     private RRPlayerController? player;
-    private double sceneAt;
     private bool pressed;
-    private static readonly Vector2 RiverPoint = new(540f, 900f);
+    private static readonly Vector2 RiverPoint = StagePoint;
 
     public RRBenchDriver(World world)
+        : base(world, Framework.MiniGame.RiskyRiver, static () => GameObject.FindObjectOfType<RRGameManager>() != null)
     {
-        this.world = world;
-        tile = new MenuTileTap(world, Framework.MiniGame.RiskyRiver, static () => GameObject.FindObjectOfType<RRGameManager>() != null);
     }
 
-    public bool AtMenu => tile.AtMenu;
-    public double TapToFirstFrameMs => tile.TapToFirstFrameMs;
-    /// <summary>Frames of play in zone 8 and above.</summary>
-    public int PlayFrames { get; private set; }
     public int Taps { get; private set; }
-    public int Actions => Taps;
+    public override int Actions => Taps;
     public int Zone => gm?.currentZone ?? 0;
 
-    public void AfterFrame()
+    protected override void SceneReady()
     {
-        var input = world.Input;
-        var screen = world.Screen;
-        switch (stage)
+        gm = GameObject.FindObjectOfType<RRGameManager>();
+        player = GameObject.FindObjectOfType<RRPlayerController>(includeInactive: true);
+    }
+
+    protected override Vector2? StartTap() => RiverPoint;
+
+    protected override bool PlayStarted() => gm!.currentGameState == GameplayState.Running;
+
+    /// <summary>Frames of play count in zone 8 and above.</summary>
+    protected override void Play(Engine.Input.InputState input, Engine.Rendering.ScreenInfo screen)
+    {
+        // The round never runs out: the clock is held in the middle of its 15 seconds.
+        gm!.gameTimeElapsed = 6f;
+        if (gm.IsTutorialShowing)
         {
-            case Stage.Menu:
-                if (!tile.AfterFrame()) return;
-                gm = GameObject.FindObjectOfType<RRGameManager>();
-                player = GameObject.FindObjectOfType<RRPlayerController>(includeInactive: true);
-                sceneAt = world.Time.realTime;
-                stage = Stage.Instructions;
-                return;
-            case Stage.Instructions:
-                if (world.Time.realTime < sceneAt + 0.6) return;
-                input.SetPointer(0, screen.CanvasToScreen(RiverPoint), true);
-                stage = Stage.ReleaseStart;
-                return;
-            case Stage.ReleaseStart:
-                input.SetPointer(0, screen.CanvasToScreen(RiverPoint), false);
-                stage = Stage.WaitPlay;
-                return;
-            case Stage.WaitPlay:
-                if (gm!.currentGameState != GameplayState.Running) return;
-                stage = Stage.Play;
-                return;
-            case Stage.Play:
-                // The round never runs out: the clock is held in the middle of its 15 seconds.
-                gm!.gameTimeElapsed = 6f;
-                if (gm.IsTutorialShowing)
-                {
-                    GameObject.FindObjectOfType<RRAttackRingTutorialPopup>()?.CoolBtnCallback();
-                    return;
-                }
-                if (gm.currentZone >= MeasuredZone) PlayFrames++;
-                Dodge(input, screen);
-                return;
+            GameObject.FindObjectOfType<RRAttackRingTutorialPopup>()?.CoolBtnCallback();
+            return;
         }
+        if (gm.currentZone >= MeasuredZone) PlayFrames++;
+        Dodge(input, screen);
     }
 
     private void Dodge(Engine.Input.InputState input, Engine.Rendering.ScreenInfo screen)
