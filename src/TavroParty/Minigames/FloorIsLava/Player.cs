@@ -85,18 +85,8 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
     /// <summary>Keeps the rig of the player's gender, removes the other and dresses it from the profile.</summary>
     public void SetCharacterCustomization()
     {
-        var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
-        int gender = profile != null && profile.GetGenderID() != 0 ? 1 : 0;
-        var rigs = gameObject.GetComponentsInChildren<CostumeController>(includeInactive: true);
-        CostumeController? kept = null;
-        for (int i = 0; i < rigs.Count; i++)
-        {
-            if (kept == null && rigs[i].GetGender() == gender) kept = rigs[i];
-            else GameObject.Destroy(rigs[i].gameObject);
-        }
+        var kept = PlayerRig.Keep(gameObject, GameManager.instance?.profileManager ?? PlayerProfileManager.instance);
         if (kept == null) return;
-        if (profile != null) kept.DressFrom(profile);
-        kept.gameObject.SetActive(true);
         animator = kept.GetComponent<Animator>();
         // Every clip bound to the dressed rig now, so a clip's first play mid-round (a long jump, the drowning) makes no garbage.
         animator?.Rebind();

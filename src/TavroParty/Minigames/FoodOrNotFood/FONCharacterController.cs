@@ -60,18 +60,8 @@ public sealed class FONCharacterController : Component
     public void SetCharacterCostume()
     {
         var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
-        int gender = profile != null && profile.GetGenderID() != 0 ? 1 : 0;
-        var rigs = gameObject.GetComponentsInChildren<CostumeController>(includeInactive: true);
-        characterCostumeController = null;
-        for (int i = 0; i < rigs.Count; i++)
-        {
-            if (characterCostumeController == null && rigs[i].GetGender() == gender) characterCostumeController = rigs[i];
-            else GameObject.Destroy(rigs[i].gameObject);
-        }
-        var rig = characterCostumeController;
+        var rig = characterCostumeController = PlayerRig.Keep(gameObject, profile);
         if (rig == null) return;
-        if (profile != null) rig.DressFrom(profile);
-        rig.gameObject.SetActive(true);
         faceRenderer = rig.GetFaceSkinRenderer();
         characterAnim = rig.GetComponent<Animator>();
 

@@ -75,18 +75,8 @@ public sealed class RRPlayerController : Component
     /// <summary>Keeps the rig of the player's gender, removes the other, dresses it from the profile and shows it.</summary>
     public void SetCharacterCustomization()
     {
-        var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
-        int gender = profile != null && profile.equippedGenderID != 0 ? 1 : 0;
-        var rigs = gameObject.GetComponentsInChildren<CostumeController>(includeInactive: true);
-        CostumeController? kept = null;
-        for (int i = 0; i < rigs.Count; i++)
-        {
-            if (kept == null && rigs[i].GetGender() == gender) kept = rigs[i];
-            else GameObject.Destroy(rigs[i].gameObject);
-        }
+        var kept = PlayerRig.Keep(gameObject, GameManager.instance?.profileManager ?? PlayerProfileManager.instance);
         if (kept == null) return;
-        if (profile != null) kept.DressFrom(profile);
-        kept.gameObject.SetActive(true);
         // The legs are under the water, inside the ring.
         HideUnderWater(kept.transform);
         animator = kept.GetComponent<Animator>();
