@@ -372,12 +372,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
     {
         if (currentUIState != GameUIState.showScoreReveal || resultsHandedOver) return;
         resultsHandedOver = true;
-        if (RankRoseThisRound(out _, out int rank))
-        {
-            LogLevelReached(rank);
-            if (OpenLevelUpPopup()) return;
-        }
-        ShowCashScreen();
+        if (!OpenLevelUpIfRankRose()) ShowCashScreen();
     }
 
     public void HandleLevelUpPopupDismissed() => ShowCashScreen();

@@ -109,12 +109,7 @@ public sealed class MinigameUIController : RoundFlow, IRoundScreenFlow
     {
         if (stage != RoundStage.Results) return;
         stage = RoundStage.Rewards;
-        if (RankRoseThisRound(out _, out int rank))
-        {
-            LogLevelReached(rank);
-            if (OpenLevelUpPopup()) return;
-        }
-        ShowEarnResourcesScreen();
+        if (!OpenLevelUpIfRankRose()) ShowEarnResourcesScreen();
     }
 
     public void ShowLevelUpPopup() => OpenLevelUpPopup();

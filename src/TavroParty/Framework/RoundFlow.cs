@@ -71,6 +71,14 @@ public abstract class RoundFlow : Component
 
     protected static void LogLevelReached(int rank) => AnalyticsManager.instance?.LogLevelReached(rank);
 
+    /// <summary>After the score reveal: a rank risen this round is logged and its level-up pop-up opens; false when none opened, so the cash comes next.</summary>
+    protected bool OpenLevelUpIfRankRose()
+    {
+        if (!RankRoseThisRound(out _, out int rank)) return false;
+        LogLevelReached(rank);
+        return OpenLevelUpPopup();
+    }
+
     /// <summary>The level-up pop-up from the rank at the round's start to the rank now; false when there is none.</summary>
     protected bool OpenLevelUpPopup()
     {

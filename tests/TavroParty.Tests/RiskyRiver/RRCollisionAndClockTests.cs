@@ -13,6 +13,14 @@ public sealed class RRCollisionAndClockTests
     /// <summary>Just above the character in its lane: it touches on the next frame.</summary>
     private static RRSpawnElement Drop(RRFixture rr, ElementType type, Lane lane) => rr.Spawn(type, lane, y: -2.5f);
 
+    /// <summary>The character takes a ring in its lane, its tutorial already seen.</summary>
+    private static void TakeRing(RRFixture rr)
+    {
+        rr.GM.isAttackRingTutorialInvoked = true;
+        Drop(rr, ElementType.PlayerAttackRing, rr.Player.currentLane);
+        rr.Host.Step(2);
+    }
+
     [Fact]
     public void A_hit_without_the_ring_costs_a_second_breaks_the_combo_spins_the_character_and_never_pays_the_pass_bonus()
     {
@@ -48,9 +56,7 @@ public sealed class RRCollisionAndClockTests
         rr.StartPlay();
         rr.QuietRiver();
         var gm = rr.GM;
-        gm.isAttackRingTutorialInvoked = true;
-        Drop(rr, ElementType.PlayerAttackRing, rr.Player.currentLane);
-        rr.Host.Step(2);
+        TakeRing(rr);
         Assert.True(gm.isPlayerAttackRingActive);
         Assert.Same(gm.swimRingAttackTexture, gm.swimRingRenderer!.currentTexture);
         Assert.True(gm.playerAttackModeVfx!.activeSelf);
@@ -78,9 +84,7 @@ public sealed class RRCollisionAndClockTests
         rr.QuietRiver();
         var gm = rr.GM;
         gm.isPlayerInvincible = false;
-        gm.isAttackRingTutorialInvoked = true;
-        Drop(rr, ElementType.PlayerAttackRing, rr.Player.currentLane);
-        rr.Host.Step(2);
+        TakeRing(rr);
         Drop(rr, ElementType.EnemyStatic, rr.Player.currentLane);
         gm.gameTimeElapsed = 0.3f - RRFixture.Step;
         rr.Host.Step();
@@ -161,9 +165,7 @@ public sealed class RRCollisionAndClockTests
         rr.StartPlay();
         rr.QuietRiver();
         var gm = rr.GM;
-        gm.isAttackRingTutorialInvoked = true;
-        Drop(rr, ElementType.PlayerAttackRing, rr.Player.currentLane);
-        rr.Host.Step(2);
+        TakeRing(rr);
         rr.Host.Run(5.9f);
         Assert.True(gm.playerAttackModeVfx!.activeSelf);
         Assert.False(gm.isPlayerAttackRingFlashActive);

@@ -265,12 +265,7 @@ public sealed class FloorIsLavaUIController : RoundFlow, IRoundScreenFlow
     {
         if (State != GameUIState.showScoreReveal || resultsHandedOver) return;
         resultsHandedOver = true;
-        if (RankRoseThisRound(out _, out int rank))
-        {
-            LogLevelReached(rank);
-            ShowLevelUpPopup();
-        }
-        else ShowCollectYourCash();
+        if (!OpenLevelUpIfRankRose()) ShowCollectYourCash();
         var profile = GameManager.instance?.profileManager ?? PlayerProfileManager.instance;
         if (hudManager != null && profile != null) hudManager.SetXP(profile.GetPlayerXP());
     }
