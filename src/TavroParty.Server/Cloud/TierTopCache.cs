@@ -1,4 +1,3 @@
-using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 using TavroParty.Server.Storage;
 using F = TavroParty.Online.Client.Contract.LeaderboardFields;
@@ -94,15 +93,7 @@ public sealed class TierTopCache(IServiceScopeFactory scopes, TimeProvider time,
         }
         await using var scope = scopes.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<ServerDbContext>();
-        await db.Database.OpenConnectionAsync(ct);
-        try
-        {
-            return await LeaderboardRecords.TopOfTierAsync(db.Database.GetDbConnection(), tier, F.QueryMaxLimit, ct);
-        }
-        finally
-        {
-            await db.Database.CloseConnectionAsync();
-        }
+        return await Sql.OnConnectionAsync(db, connection => LeaderboardRecords.TopOfTierAsync(connection, tier, F.QueryMaxLimit, ct), ct);
     }
 
     public void Dispose()

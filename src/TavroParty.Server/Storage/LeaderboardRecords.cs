@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Microsoft.EntityFrameworkCore;
 
 namespace TavroParty.Server.Storage;
 
@@ -15,21 +14,16 @@ public static class LeaderboardRecords
 
     public static async Task<LeaderboardRecordRow?> FindAsync(ServerDbContext db, string userId, CancellationToken ct)
     {
-        await db.Database.OpenConnectionAsync(ct);
-        try
+        return await Sql.OnConnectionAsync<LeaderboardRecordRow?>(db, async connection =>
         {
-            await using var cmd = db.Database.GetDbConnection().CreateCommand();
+            await using var cmd = connection.CreateCommand();
             cmd.CommandText = $"SELECT {Columns} FROM leaderboard_records WHERE user_id = @id";
             Sql.Add(cmd, "@id", userId);
             await using var r = await cmd.ExecuteReaderAsync(ct);
             if (!await r.ReadAsync(ct))
                 return null;
             return Read(r);
-        }
-        finally
-        {
-            await db.Database.CloseConnectionAsync();
-        }
+        }, ct);
     }
 
     /// <summary>The top of a weekly tier: an index range read (tier, weekly score descending, time reached, id).</summary>
@@ -49,10 +43,9 @@ public static class LeaderboardRecords
     /// <summary>Writes the game's fields of <paramref name="row"/> if the stored version is still <paramref name="expectedVersion"/>.</summary>
     public static async Task<bool> WriteAsync(ServerDbContext db, LeaderboardRecordRow row, long expectedVersion, CancellationToken ct)
     {
-        await db.Database.OpenConnectionAsync(ct);
-        try
+        return await Sql.OnConnectionAsync<bool>(db, async connection =>
         {
-            await using var cmd = db.Database.GetDbConnection().CreateCommand();
+            await using var cmd = connection.CreateCommand();
             cmd.CommandText = "UPDATE leaderboard_records SET player_name = @name, costume_ids = @costume, weekly_score = @weekly, "
                 + "weekly_score_at_ms = @weekly_at, all_time_score = @all_time, is_weekly_reset = @reset, budget = @budget, "
                 + "budget_at_ms = @budget_at, updated_at_ms = @updated, version = @version WHERE user_id = @id AND version = @expected";
@@ -69,11 +62,7 @@ public static class LeaderboardRecords
             Sql.Add(cmd, "@id", row.UserId);
             Sql.Add(cmd, "@expected", expectedVersion);
             return await cmd.ExecuteNonQueryAsync(ct) == 1;
-        }
-        finally
-        {
-            await db.Database.CloseConnectionAsync();
-        }
+        }, ct);
     }
 
     private static LeaderboardRecordRow Read(DbDataReader r) => new()

@@ -1,4 +1,3 @@
-using Microsoft.EntityFrameworkCore;
 
 namespace TavroParty.Server.Storage;
 
@@ -10,10 +9,9 @@ public static class PlatformScores
 {
     public static async Task<PlatformScoreRow?> FindAsync(ServerDbContext db, string leaderboardId, string playerId, CancellationToken ct)
     {
-        await db.Database.OpenConnectionAsync(ct);
-        try
+        return await Sql.OnConnectionAsync<PlatformScoreRow?>(db, async connection =>
         {
-            await using var cmd = db.Database.GetDbConnection().CreateCommand();
+            await using var cmd = connection.CreateCommand();
             cmd.CommandText = "SELECT value, updated_at_ms, budget, budget_at_ms, version FROM platform_scores WHERE leaderboard_id = @board AND player_id = @player";
             Sql.Add(cmd, "@board", leaderboardId);
             Sql.Add(cmd, "@player", playerId);
@@ -25,20 +23,15 @@ public static class PlatformScores
                 LeaderboardId = leaderboardId, PlayerId = playerId,
                 Value = r.GetInt64(0), UpdatedAtMs = r.GetInt64(1), Budget = r.GetInt64(2), BudgetAtMs = r.GetInt64(3), Version = r.GetInt64(4),
             };
-        }
-        finally
-        {
-            await db.Database.CloseConnectionAsync();
-        }
+        }, ct);
     }
 
     /// <summary>Raises the stored best to <paramref name="row"/>'s if the stored version is still <paramref name="expectedVersion"/>.</summary>
     public static async Task<bool> WriteAsync(ServerDbContext db, PlatformScoreRow row, long expectedVersion, CancellationToken ct)
     {
-        await db.Database.OpenConnectionAsync(ct);
-        try
+        return await Sql.OnConnectionAsync<bool>(db, async connection =>
         {
-            await using var cmd = db.Database.GetDbConnection().CreateCommand();
+            await using var cmd = connection.CreateCommand();
             cmd.CommandText = "UPDATE platform_scores SET value = @value, updated_at_ms = @updated, budget = @budget, budget_at_ms = @budget_at, "
                 + "version = @version WHERE leaderboard_id = @board AND player_id = @player AND version = @expected";
             Sql.Add(cmd, "@value", row.Value);
@@ -50,10 +43,6 @@ public static class PlatformScores
             Sql.Add(cmd, "@player", row.PlayerId);
             Sql.Add(cmd, "@expected", expectedVersion);
             return await cmd.ExecuteNonQueryAsync(ct) == 1;
-        }
-        finally
-        {
-            await db.Database.CloseConnectionAsync();
-        }
+        }, ct);
     }
 }
