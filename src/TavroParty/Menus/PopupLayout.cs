@@ -82,6 +82,15 @@ public static class PopupLayout
         _ => MenuArt.HostWorried,
     };
 
+    /// <summary>A card's one-line title along its top edge.</summary>
+    private static Label CardTitle(Transform card, string text, float size)
+    {
+        var title = MenuWidgets.Text(card, "Title", text, size);
+        title.wrap = false;
+        title.rectTransform.Place(Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 110f));
+        return title;
+    }
+
     private static void BuildSingle(Transform root, UIHelper helper)
     {
         var card = Frame(root, "SingleButtonPopup", new Vector2(860f, 640f), new Vector2(0f, -120f), out var popup);
@@ -100,10 +109,7 @@ public static class PopupLayout
         var card = Frame(root, "Popup", new Vector2(900f, 860f), new Vector2(0f, -140f), out var popup);
         helper.popup = popup;
         helper.popupTavroImage = Host(card, TavroImages.Pointing, 480f, -70f);
-        var title = MenuWidgets.Text(card, "Title", "", 76f);
-        title.wrap = false;
-        title.rectTransform.Place(Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 110f));
-        helper.title = title;
+        helper.title = CardTitle(card, "", 76f);
         var description = MenuWidgets.Text(card, "Description", "", 50f);
         description.rectTransform.Place(Anchors.Top, new Vector2(0f, -270f), new Vector2(780f, 220f));
         helper.description = description;
@@ -159,9 +165,7 @@ public static class PopupLayout
         var card = Frame(root, "RateUsPopup", new Vector2(900f, 820f), new Vector2(0f, -140f), out var popup);
         helper.rateUsPopup = popup;
         Host(card, TavroImages.HappyWithDiamond, 480f, -70f);
-        var title = MenuWidgets.Text(card, "Title", "Having fun?", 80f);
-        title.wrap = false;
-        title.rectTransform.Place(Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 110f));
+        CardTitle(card, "Having fun?", 80f);
         var body = MenuWidgets.Text(card, "Description", "Give TavroParty a rating and tell your friends to come and beat my score!", 50f);
         body.rectTransform.Place(Anchors.Top, new Vector2(0f, -270f), new Vector2(780f, 200f));
         var rate = MenuWidgets.Button(card, "RateButton", "Rate us", MenuArt.ButtonGreen, helper.RatePopUpConfirmCallback, new Vector2(560f, 150f), 64f, MenuArt.IconStar);
@@ -200,9 +204,7 @@ public static class PopupLayout
         var card = Frame(root, "CustomizeIntroPopup", new Vector2(900f, 760f), new Vector2(0f, -160f), out var popup);
         helper.customizeIntroPopup = popup;
         Host(card, TavroImages.Pointing, 500f, -70f);
-        var title = MenuWidgets.Text(card, "Title", "Dress to impress!", 80f);
-        title.wrap = false;
-        title.rectTransform.Place(Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 110f));
+        CardTitle(card, "Dress to impress!", 80f);
         var body = MenuWidgets.Text(card, "Description", "You've earned bucks! Spend them on costumes and show everyone your style.", 50f);
         body.rectTransform.Place(Anchors.Top, new Vector2(0f, -280f), new Vector2(780f, 200f));
         var show = MenuWidgets.Button(card, "ShowMeButton", "Show me", MenuArt.ButtonGreen, helper.CustomizeIntroShowMeCallback, new Vector2(560f, 150f), 64f, MenuArt.IconShirt);
@@ -217,9 +219,7 @@ public static class PopupLayout
         var rewards = popup.AddComponent<Online.LeaderboardRewardsPopup>();
         helper.leaderboardRewardsPopup = popup;
         Host(card, TavroImages.HappyWithBucks, 500f, -70f);
-        var title = MenuWidgets.Text(card, "Title", "Weekly reward!", 80f);
-        title.wrap = false;
-        title.rectTransform.Place(Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 110f));
+        CardTitle(card, "Weekly reward!", 80f);
         var body = MenuWidgets.Text(card, "Description", "You finished last week in the top 50 of your tier. Here are your bucks!", 48f);
         body.rectTransform.Place(Anchors.Top, new Vector2(0f, -270f), new Vector2(780f, 180f));
         var shadow = MenuWidgets.Caption(card, "RewardAmountShadow", "", 110f, MenuWidgets.Ink);
