@@ -24,12 +24,7 @@ public static class CustomizeLayout
 
     public static CustomizeScreen Build(Transform canvas, CostumeItemsLibrary? library)
     {
-        var root = MenuLayout.ScreenRegion(canvas, "CustomizationScreen");
-        var screen = root.gameObject.AddComponent<CustomizeScreen>();
-        screen.openSound = MenuSounds.UISlide;
-        MenuLayout.ScreenBacking(root);
-        var title = MenuLayout.Title(root, "Customize");
-        var back = MenuLayout.BackButton(root, screen.BackButtonCallback);
+        var (root, screen, title, back) = MenuLayout.Screen<CustomizeScreen>(canvas, "CustomizationScreen", "Customize", static s => s.BackButtonCallback);
 
         var stage = UIBuilder.Element(root, "Stage");
         stage.Place(Anchors.Top, new Vector2(0f, -380f), new Vector2(520f, 560f));

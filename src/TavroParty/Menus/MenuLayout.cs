@@ -13,6 +13,20 @@ public static class MenuLayout
     public const float HudHeight = 200f;
     public const float BarHeight = 220f;
 
+    /// <summary>What a screen opened over the main menu starts with.</summary>
+    public readonly record struct ScreenFrame<T>(RectTransform Root, T Screen, Label Title, Button Back);
+
+    /// <summary>A screen opened over the main menu: its region, the screen sliding in with its sound, the opaque
+    /// backing, the title and the back button (which calls <paramref name="back"/> of the screen).</summary>
+    public static ScreenFrame<T> Screen<T>(Transform canvas, string name, string title, Func<T, Action> back) where T : BaseMenu, new()
+    {
+        var root = ScreenRegion(canvas, name);
+        var screen = root.gameObject.AddComponent<T>();
+        screen.openSound = MenuSounds.UISlide;
+        ScreenBacking(root);
+        return new ScreenFrame<T>(root, screen, Title(root, title), BackButton(root, back(screen)));
+    }
+
     /// <summary>A screen's root: stretched over the region between the HUD and the tab bar.</summary>
     public static RectTransform ScreenRegion(Transform canvas, string name)
     {

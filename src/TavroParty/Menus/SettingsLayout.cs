@@ -13,12 +13,7 @@ public static class SettingsLayout
 {
     public static SettingsScreen Build(Transform canvas)
     {
-        var root = MenuLayout.ScreenRegion(canvas, "SettingsScreen");
-        var screen = root.gameObject.AddComponent<SettingsScreen>();
-        screen.openSound = MenuSounds.UISlide;
-        MenuLayout.ScreenBacking(root);
-        var title = MenuLayout.Title(root, "Settings");
-        var back = MenuLayout.BackButton(root, screen.BackButtonCallback);
+        var (root, screen, title, back) = MenuLayout.Screen<SettingsScreen>(canvas, "SettingsScreen", "Settings", static s => s.BackButtonCallback);
 
         var panel = MenuWidgets.Card(root, "Panel", new Vector2(960f, 1180f));
         panel.rectTransform.Place(Anchors.Top, new Vector2(0f, -190f), new Vector2(960f, 1180f), Anchors.Top);

@@ -12,12 +12,7 @@ public static class ShopLayout
 {
     public static ShopScreen Build(Transform canvas)
     {
-        var root = MenuLayout.ScreenRegion(canvas, "ShopScreen");
-        var screen = root.gameObject.AddComponent<ShopScreen>();
-        screen.openSound = MenuSounds.UISlide;
-        MenuLayout.ScreenBacking(root);
-        var title = MenuLayout.Title(root, "Shop");
-        var back = MenuLayout.BackButton(root, screen.BackButtonCallback);
+        var (root, screen, title, back) = MenuLayout.Screen<ShopScreen>(canvas, "ShopScreen", "Shop", static s => s.BackButtonCallback);
 
         var list = UIBuilder.ScrollList(root, "BundleList", spacing: 36f, vertical: true, padding: new Insets(40f, 20f, 40f, 60f));
         list.rectTransform.Stretch(20f, 24f, 20f, 190f);

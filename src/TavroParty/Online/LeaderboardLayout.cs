@@ -27,12 +27,7 @@ public static class LeaderboardLayout
 
     public static LeaderboardScreen Build(Transform canvas)
     {
-        var root = MenuLayout.ScreenRegion(canvas, "LeaderboardScreen");
-        var screen = root.gameObject.AddComponent<LeaderboardScreen>();
-        screen.openSound = MenuSounds.UISlide;
-        MenuLayout.ScreenBacking(root);
-        var title = MenuLayout.Title(root, "Ranks");
-        var back = MenuLayout.BackButton(root, screen.BackButtonCallback);
+        var (root, screen, title, back) = MenuLayout.Screen<LeaderboardScreen>(canvas, "LeaderboardScreen", "Ranks", static s => s.BackButtonCallback);
 
         // Below the title's box (its letters reach 170 down), so the tabs never cut through "Ranks".
         var tabs = UIBuilder.Element(root, "Tabs");
