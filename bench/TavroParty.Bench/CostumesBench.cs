@@ -87,24 +87,8 @@ public static class CostumesBench
         Row("50 animated dressed rigs", hostKind, busy, busyBytes, empty);
     }
 
-    private static FrameStats Headless(CostumesBenchScene scene, out long bytesPerFrame)
-    {
-        const int warmup = 300, frames = 2000;
-        var host = new HeadlessHost(seed: 1);
-        host.Start(scene);
-        host.Step(warmup);
-        var times = new double[frames];
-        var clock = new Stopwatch();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            clock.Restart();
-            host.World.Frame(host.StepSeconds);
-            times[i] = clock.Elapsed.TotalMilliseconds;
-        }
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
-        return FrameStats.Of(times);
-    }
+    private static FrameStats Headless(CostumesBenchScene scene, out long bytesPerFrame) =>
+        FrameBench.MeasureHeadless(scene, out bytesPerFrame, warmup: 300, frames: 2000);
 
     private static FrameStats Window(CostumesBenchScene scene, out long bytesPerFrame)
     {

@@ -91,7 +91,8 @@ public static class FrameBench
     private static FrameStats Measure(string mode, FrameBenchScene scene, bool antialias, out long bytesPerFrame) =>
         mode == "frame-xvfb" ? MeasureWindow(scene, antialias, out bytesPerFrame) : MeasureHeadless(scene, out bytesPerFrame);
 
-    private static FrameStats MeasureHeadless(FrameBenchScene scene, out long bytesPerFrame, int warmup = 300, int frames = 2000)
+    /// <summary>Each frame's time of a scene in the headless host after a warm-up, and the managed bytes a frame on average.</summary>
+    public static FrameStats MeasureHeadless(IGameDefinition scene, out long bytesPerFrame, int warmup = 300, int frames = 2000)
     {
         var host = new HeadlessHost(seed: 1);
         host.Start(scene);
