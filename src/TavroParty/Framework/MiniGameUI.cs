@@ -320,13 +320,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
         }
     }
 
-    private void SetCountdown(string text)
-    {
-        if (ReferenceEquals(text, shownCountdown)) return;
-        shownCountdown = text;
-        if (remainingTimerText_1 != null) remainingTimerText_1.text = text;
-        if (remainingTimerText_2 != null) remainingTimerText_2.text = text;
-    }
+    private void SetCountdown(string text) => RoundClockFace.ShowCountdown(text, ref shownCountdown, remainingTimerText_1, remainingTimerText_2);
 
     /// <summary>The clock ran out: after half a second the continue offer (or the results).</summary>
     public void HandleGameplayStateEvent(GameplayState state)

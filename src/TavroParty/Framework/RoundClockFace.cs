@@ -22,4 +22,13 @@ public static class RoundClockFace
     }
 
     public static string CountdownText(float remainingSeconds) => remainingSeconds <= 3f ? Digits.Of((int)remainingSeconds + 1) : "";
+
+    /// <summary>The countdown on both of the clock's labels; the text already shown is not written again.</summary>
+    public static void ShowCountdown(string text, ref string? shown, Label? first, Label? second)
+    {
+        if (ReferenceEquals(text, shown)) return;
+        shown = text;
+        if (first != null) first.text = text;
+        if (second != null) second.text = text;
+    }
 }

@@ -210,13 +210,7 @@ public sealed class GameController : Component
         }
     }
 
-    private void SetCountdown(string text)
-    {
-        if (ReferenceEquals(text, shownCountdown)) return;
-        shownCountdown = text;
-        if (remainingTimerText_1 != null) remainingTimerText_1.text = text;
-        if (remainingTimerText_2 != null) remainingTimerText_2.text = text;
-    }
+    private void SetCountdown(string text) => RoundClockFace.ShowCountdown(text, ref shownCountdown, remainingTimerText_1, remainingTimerText_2);
 
     private void SetReadyTexts(string text)
     {
