@@ -59,13 +59,7 @@ public sealed class FilRoundBot : RoundBot
 
     public void PlayRound()
     {
-        ReachTheTile(MiniGame.FloorIsLava, CreationSteps);
-        Assert.True(RunUntil(() => GameController.instance != null, 3f), "the tile did not start the round");
-        var screens = RoundScreensBuilder.lastBuilt!;
-        Assert.True(RunUntil(() => screens.preGameScreen.gameObject.activeInHierarchy, 2f));
-        Run(0.8f);
-        Shot(Instructions);
-        Frame();
+        var screens = OpenTheInstructions(MiniGame.FloorIsLava, CreationSteps, static () => GameController.instance != null, Instructions);
         Tap(new Vector2(540f, 900f));
         Assert.True(RunUntil(() => Game.state == GameUIState.inGame, 3f), "READY / GO did not start play");
         var controls = GameObject.FindObjectOfType<JumpControls>()!;

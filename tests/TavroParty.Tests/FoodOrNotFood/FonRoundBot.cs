@@ -65,13 +65,7 @@ public sealed class FonRoundBot : RoundBot
     public void PlayRound()
     {
         // A girl with the darkest skin and the fourth hair style.
-        ReachTheTile(MiniGame.FoodOrNotFood, CreationSteps);
-        Assert.True(RunUntil(() => GameObject.FindObjectOfType<FONGameController>() != null, 3f), "the tile did not start the round");
-        var screens = RoundScreensBuilder.lastBuilt!;
-        Assert.True(RunUntil(() => screens.preGameScreen.gameObject.activeInHierarchy, 2f));
-        Run(0.8f);
-        Shot(Instructions);
-        Frame();
+        var screens = OpenTheInstructions(MiniGame.FoodOrNotFood, CreationSteps, static () => GameObject.FindObjectOfType<FONGameController>() != null, Instructions);
         Tap(screens.preGamePlayButton!);
         var gc = GameObject.FindObjectOfType<FONGameController>()!;
         Assert.True(RunUntil(() => !gc.isPaused, 4f), "READY / GO did not start play");

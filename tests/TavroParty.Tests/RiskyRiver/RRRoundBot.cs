@@ -56,17 +56,11 @@ public sealed class RRRoundBot : RoundBot
 
     public void PlayRound()
     {
-        ReachTheTile(MiniGame.RiskyRiver, CreationSteps);
-        Assert.True(RunUntil(() => GameObject.FindObjectOfType<RRGameManager>() != null, 3f), "the tile did not start the round");
-        var screens = RoundScreensBuilder.lastBuilt!;
+        var screens = OpenTheInstructions(MiniGame.RiskyRiver, CreationSteps, static () => GameObject.FindObjectOfType<RRGameManager>() != null, Instructions);
         var gm = GameObject.FindObjectOfType<RRGameManager>()!;
         var ui = GameObject.FindObjectOfType<GameUI>()!;
         var env = GameObject.FindObjectOfType<RREnvironmentController>()!;
         gm.playerHitEvent += () => Hits++;
-        Assert.True(RunUntil(() => screens.preGameScreen.gameObject.activeInHierarchy, 2f));
-        Run(0.8f);
-        Shot(Instructions);
-        Frame();
         Tap(RiverPoint);
 
         for (int round = 0; round < 3; round++)

@@ -136,6 +136,22 @@ public abstract class RoundBot
         Assert.Fail($"the main menu's {game} tile never showed");
     }
 
+    /// <summary>
+    /// From launch into the minigame (see <see cref="ReachTheTile"/>) until its instructions show, then their
+    /// screenshot; the round's screens come back.
+    /// </summary>
+    protected RoundScreenSet OpenTheInstructions(MiniGame game, string[] creationSteps, Func<bool> roundStarted, string instructionsShot)
+    {
+        ReachTheTile(game, creationSteps);
+        Assert.True(RunUntil(roundStarted, 3f), "the tile did not start the round");
+        var screens = RoundScreensBuilder.lastBuilt!;
+        Assert.True(RunUntil(() => screens.preGameScreen.gameObject.activeInHierarchy, 2f));
+        Run(0.8f);
+        Shot(instructionsShot);
+        Frame();
+        return screens;
+    }
+
     private static bool Shown(GameObject go) => go.activeInHierarchy && go.transform is RectTransform;
 
     private static GameObject? FirstShown(string[] paths)
