@@ -55,6 +55,15 @@ public class StartupPopupsSequencer : Component
     [NonCopied] private Sequence? delayedReward;
     [NonCopied] private bool rewardShown;
 
+    /// <summary>Drops every listener: a sequencer of a game world that was dropped mid-sequence never stops listening itself.</summary>
+    internal static void ForgetListeners()
+    {
+        adsPrivacyDismissedEvent = null;
+        rateUsDismissedEvent = null;
+        leaderboardRewardsDismissedEvent = null;
+        customizeIntroDismissedEvent = null;
+    }
+
     public static void RaiseAdsPrivacyDismissed() => adsPrivacyDismissedEvent?.Invoke();
     public static void RaiseRateUsDismissed() => rateUsDismissedEvent?.Invoke();
     public static void RaiseLeaderboardRewardsDismissed() => leaderboardRewardsDismissedEvent?.Invoke();
