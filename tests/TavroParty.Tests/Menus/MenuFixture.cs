@@ -49,16 +49,10 @@ public sealed class MenuFixture : IDisposable
         scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", static _ => { });
     }
 
+    /// <summary>A fresh process's menus (<see cref="FreshRun.Forget"/>), with the links of no settings file.</summary>
     public static void ForgetMenus()
     {
-        MenuController.instance = null;
-        UIHelper.instance = null;
-        UIHelperCanvas.instance = null;
-        AudioManager.instance = null;
-        AdsManager.instance = null;
-        MenuServices.leaderboard = null;
-        MenuServices.playerRenamed = null;
-        MenuServices.quitApplication = null;
+        FreshRun.Forget();
         MenuLinks.current = MenuLinks.FromSettings(GameSettings.Empty);
     }
 
