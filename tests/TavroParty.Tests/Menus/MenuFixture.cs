@@ -31,8 +31,9 @@ public sealed class MenuFixture : IDisposable
     {
         ForgetMenus();
         MenuSounds.played += Sounds.Add;
-        MenuCharacters.Art = CostumeArtFixture.Art;
         Game = new GameFixture(store, seed);
+        // After the fresh run, which forgets any art chosen before: the menus' tests share the lighter art.
+        MenuCharacters.Art = CostumeArtFixture.Art;
         GameManager.device = new Engine.Device.DeviceServices(url => { OpenedUrls.Add(url); return true; });
         Game.RegisterStartScene(root =>
         {

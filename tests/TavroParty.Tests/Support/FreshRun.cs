@@ -39,6 +39,8 @@ public static class FreshRun
         MenuServices.leaderboard = null;
         MenuServices.playerRenamed = null;
         MenuServices.quitApplication = null;
+        // A menu test's lighter character art would stand in for the art a launch draws.
+        MenuCharacters.Art = null;
         // Marks of an earlier world would still be read by the bubble of this one.
         HostBubbleWorldKeepOut.Active.Clear();
     }
