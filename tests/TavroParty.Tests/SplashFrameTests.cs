@@ -75,6 +75,9 @@ public sealed class SplashFrameTests
         {
             // A first launch compiles the game's code in this process; the figures come from the launches after it.
             Launch(Path.Combine(root, "warm-up"));
+            // Earlier tests of this process (the real server's above all) leave the runtime recompiling their hot
+            // code on a thread of its own for seconds; a new process's splash does not share the machine with that.
+            WaitForTheCompilerToSettle();
             // Three launches of each kind, and the best of them judged: a frame of the game's own work is slow in
             // every launch, a pause of the busy machine in one of them only. Launches differ in their number of
             // frames (the art is drawn on workers), so they are compared whole rather than frame by frame.
@@ -92,6 +95,20 @@ public sealed class SplashFrameTests
             TextureLibrary.CacheFolder = Path.Combine(Path.GetTempPath(), "tavroparty-raster-cache");
             TextureLibrary.Assets = new AssetLibrary(new RasterCache(TextureLibrary.CacheFolder));
             try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Waits (up to 20 s) until no method has been compiled for half a second.</summary>
+    private static void WaitForTheCompilerToSettle()
+    {
+        var limit = Stopwatch.StartNew();
+        long last = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quiet = Stopwatch.StartNew();
+        while (quiet.ElapsedMilliseconds < 500 && limit.Elapsed.TotalSeconds < 20)
+        {
+            Thread.Sleep(50);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != last) { last = now; quiet.Restart(); }
         }
     }
 

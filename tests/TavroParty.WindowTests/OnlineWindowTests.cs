@@ -9,6 +9,7 @@ using TavroParty.Engine.UI;
 using TavroParty.Menus;
 using TavroParty.Online;
 using TavroParty.Scenes;
+using TavroParty.Tests.Support;
 
 namespace TavroParty.WindowTests;
 
@@ -29,21 +30,7 @@ public class OnlineWindowTests
     private static LeaderboardScreen Screen => (LeaderboardScreen)MenuController.instance!.FindMenu(MenuType.Leaderboard)!;
 
     /// <summary>The live managers of a window run, forgotten so the next window in this process starts afresh.</summary>
-    private static void ForgetRun()
-    {
-        GameManager.instance = null;
-        PlayerProfileManager.instance = null;
-        Services.AnalyticsManager.instance = null;
-        Services.AudioManager.instance = null;
-        Services.AdsManager.instance = null;
-        Services.HostSpeechBubble.instance = null;
-        PersistentObject.instance = null;
-        MenuController.instance = null;
-        UIHelper.instance = null;
-        UIHelperCanvas.instance = null;
-        CloudManager.instance = null;
-        MenuServices.leaderboard = null;
-    }
+    private static void ForgetRun() => FreshRun.Forget();
 
     /// <summary>The letters of the "Ranks" title overlap neither tab, nor does the week's countdown reach a tab.</summary>
     private static void AssertTitleClearOfTabs(string window)

@@ -52,8 +52,21 @@ public class StartupPopupsSequencer : Component
 
     [NonCopied] private bool listening;
     [NonCopied] private Action<bool>? weeklyResetListener;
+    // Made once: the sequence ends (and stops listening) while a round may be playing, and a new handler
+    // for each unsubscription would be garbage in a frame of play.
+    [NonCopied] private Action<Scene, LoadSceneMode>? sceneLoadedListener;
+    [NonCopied] private Action? adsPrivacyListener, rateUsListener, rewardsListener, customizeIntroListener;
     [NonCopied] private Sequence? delayedReward;
     [NonCopied] private bool rewardShown;
+
+    /// <summary>Drops every listener: a sequencer of a game world that was dropped mid-sequence never stops listening itself.</summary>
+    internal static void ForgetListeners()
+    {
+        adsPrivacyDismissedEvent = null;
+        rateUsDismissedEvent = null;
+        leaderboardRewardsDismissedEvent = null;
+        customizeIntroDismissedEvent = null;
+    }
 
     public static void RaiseAdsPrivacyDismissed() => adsPrivacyDismissedEvent?.Invoke();
     public static void RaiseRateUsDismissed() => rateUsDismissedEvent?.Invoke();
@@ -69,22 +82,27 @@ public class StartupPopupsSequencer : Component
         if (on == listening) return;
         listening = on;
         weeklyResetListener ??= OnWeeklyReset;
+        sceneLoadedListener ??= OnSceneLoaded;
+        adsPrivacyListener ??= OnAdsPrivacyDismissed;
+        rateUsListener ??= OnRateUsDismissed;
+        rewardsListener ??= OnRewardsDismissed;
+        customizeIntroListener ??= OnCustomizeIntroDismissed;
         if (on)
         {
-            World.Current.Scenes.sceneLoaded += OnSceneLoaded;
-            adsPrivacyDismissedEvent += OnAdsPrivacyDismissed;
-            rateUsDismissedEvent += OnRateUsDismissed;
-            leaderboardRewardsDismissedEvent += OnRewardsDismissed;
-            customizeIntroDismissedEvent += OnCustomizeIntroDismissed;
+            World.Current.Scenes.sceneLoaded += sceneLoadedListener;
+            adsPrivacyDismissedEvent += adsPrivacyListener;
+            rateUsDismissedEvent += rateUsListener;
+            leaderboardRewardsDismissedEvent += rewardsListener;
+            customizeIntroDismissedEvent += customizeIntroListener;
             if (leaderboardController != null) leaderboardController.userWeeklyReset += weeklyResetListener;
         }
         else
         {
-            World.Current.Scenes.sceneLoaded -= OnSceneLoaded;
-            adsPrivacyDismissedEvent -= OnAdsPrivacyDismissed;
-            rateUsDismissedEvent -= OnRateUsDismissed;
-            leaderboardRewardsDismissedEvent -= OnRewardsDismissed;
-            customizeIntroDismissedEvent -= OnCustomizeIntroDismissed;
+            World.Current.Scenes.sceneLoaded -= sceneLoadedListener;
+            adsPrivacyDismissedEvent -= adsPrivacyListener;
+            rateUsDismissedEvent -= rateUsListener;
+            leaderboardRewardsDismissedEvent -= rewardsListener;
+            customizeIntroDismissedEvent -= customizeIntroListener;
             if (leaderboardController != null) leaderboardController.userWeeklyReset -= weeklyResetListener;
         }
     }

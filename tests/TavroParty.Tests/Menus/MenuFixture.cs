@@ -31,8 +31,9 @@ public sealed class MenuFixture : IDisposable
     {
         ForgetMenus();
         MenuSounds.played += Sounds.Add;
-        MenuCharacters.Art = CostumeArtFixture.Art;
         Game = new GameFixture(store, seed);
+        // After the fresh run, which forgets any art chosen before: the menus' tests share the lighter art.
+        MenuCharacters.Art = CostumeArtFixture.Art;
         GameManager.device = new Engine.Device.DeviceServices(url => { OpenedUrls.Add(url); return true; });
         Game.RegisterStartScene(root =>
         {
@@ -49,16 +50,10 @@ public sealed class MenuFixture : IDisposable
         scenes.Register(SceneIndexes.RiskyRiver, "RiskyRiver", static _ => { });
     }
 
+    /// <summary>A fresh process's menus (<see cref="FreshRun.Forget"/>), with the links of no settings file.</summary>
     public static void ForgetMenus()
     {
-        MenuController.instance = null;
-        UIHelper.instance = null;
-        UIHelperCanvas.instance = null;
-        AudioManager.instance = null;
-        AdsManager.instance = null;
-        MenuServices.leaderboard = null;
-        MenuServices.playerRenamed = null;
-        MenuServices.quitApplication = null;
+        FreshRun.Forget();
         MenuLinks.current = MenuLinks.FromSettings(GameSettings.Empty);
     }
 

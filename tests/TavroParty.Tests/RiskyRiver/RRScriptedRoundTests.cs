@@ -27,10 +27,7 @@ public sealed class RRScriptedRoundTests : KeptScriptTests
     {
     }
 
-    // In-process replay: on a freshly cloned, cold machine it drifts after other tests of this process (some
-    // state of an earlier game carries over), while the same script in a fresh game process (the Risky River
-    // window test) replays exactly. Run by hand until that state is found.
-    [Fact(Explicit = true)]
+    [Fact]
     public void The_kept_script_plays_a_round_with_hits_zaps_watches_zones_and_a_continue_to_the_end_screen()
     {
         PlayTheKeptScript();

@@ -31,19 +31,8 @@ public sealed class GameFixture
         Host = new HeadlessHost(seed);
     }
 
-    /// <summary>What a new process would start with: no live managers, nothing remembered from earlier tests.</summary>
-    public static void ForgetRun()
-    {
-        GameManager.instance = null;
-        GameManager.showCustomizeIntroThisSession = false;
-        PlayerProfileManager.instance = null;
-        AnalyticsManager.instance = null;
-        AudioManager.instance = null;
-        HostSpeechBubble.instance = null;
-        PersistentObject.instance = null;
-        // Marks of an earlier test's world would still be read by the bubble of this one.
-        HostBubbleWorldKeepOut.Active.Clear();
-    }
+    /// <summary>What a new process would start with (<see cref="FreshRun.Forget"/>).</summary>
+    public static void ForgetRun() => FreshRun.Forget();
 
     /// <summary>Registers scene 0 with the root object; <paramref name="extra"/> adds more to the scene.</summary>
     public void RegisterStartScene(Action<GameObject>? extra = null)

@@ -26,14 +26,9 @@ public abstract class KeptScriptTests : IDisposable
         this.seed = seed;
         dataDir = Path.Combine(Path.GetTempPath(), "tavro-" + name + "-script-" + Guid.NewGuid().ToString("N"));
         DataFolder.Override = dataDir;
-        GameController.instance = null;
         // The scripts were written offline: a server left behind by an earlier test in this process (one that
         // went through the game's start-up) would make the start-up prompts wait for it and shift every tap.
         Online.OnlineFixture.Forget();
-        AdsManager.instance = null;
-        AudioManager.instance = null;
-        AdsManager.ForgetListeners();
-        LevelUpDiscEventListener.ForgetListeners();
         Game = new GameFixture(new MemoryPreferenceStore(), seed);
         if (startRank is int rank) GameStartup.SeedStartRank(Game.Store, rank);
     }
@@ -58,7 +53,10 @@ public abstract class KeptScriptTests : IDisposable
     }
 
     /// <summary>Plays the kept script from launch and checks it quits on the end screen.</summary>
-    protected RoundScreenSet PlayTheKeptScript()
+    protected RoundScreenSet PlayTheKeptScript() => PlayKeptScript(scriptPath, seed);
+
+    /// <summary>Plays a kept script (written with the given seed) from launch and checks it quits on the end screen.</summary>
+    protected RoundScreenSet PlayKeptScript(string scriptPath, int seed)
     {
         var script = InputScript.Load(Path.Combine(RepositoryRoot, scriptPath));
         Assert.Equal(seed, script.Seed);

@@ -37,19 +37,7 @@ public sealed class TestRoundGame : IGameDefinition
     public int StartScene => SceneIndexes.Start;
 
     /// <summary>What a new process starts with: no live managers and no listeners left from an earlier run.</summary>
-    public static void ForgetRun()
-    {
-        GameManager.instance = null;
-        GameManager.showCustomizeIntroThisSession = false;
-        PlayerProfileManager.instance = null;
-        AnalyticsManager.instance = null;
-        PersistentObject.instance = null;
-        AdsManager.instance = null;
-        AudioManager.instance = null;
-        HostSpeechBubble.instance = null;
-        AdsManager.ForgetListeners();
-        LevelUpDiscEventListener.ForgetListeners();
-    }
+    public static void ForgetRun() => FreshRun.Forget();
 
     public void Register(World world)
     {

@@ -36,6 +36,9 @@ public sealed class SwipeDetector : Component
         }
     }
 
+    /// <summary>Drops every handler: the swipe trail of a game world dropped mid-round never unsubscribes itself.</summary>
+    internal static void ForgetListeners() => onSwipe = static _ => { };
+
     /// <summary>A gesture began with a press this detector saw while swipes were allowed.</summary>
     [NonCopied] private bool tracking;
 
