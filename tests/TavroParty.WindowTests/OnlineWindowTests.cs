@@ -28,23 +28,6 @@ public class OnlineWindowTests
 
     private static LeaderboardScreen Screen => (LeaderboardScreen)MenuController.instance!.FindMenu(MenuType.Leaderboard)!;
 
-    /// <summary>The live managers of a window run, forgotten so the next window in this process starts afresh.</summary>
-    private static void ForgetRun()
-    {
-        GameManager.instance = null;
-        PlayerProfileManager.instance = null;
-        Services.AnalyticsManager.instance = null;
-        Services.AudioManager.instance = null;
-        Services.AdsManager.instance = null;
-        Services.HostSpeechBubble.instance = null;
-        PersistentObject.instance = null;
-        MenuController.instance = null;
-        UIHelper.instance = null;
-        UIHelperCanvas.instance = null;
-        CloudManager.instance = null;
-        MenuServices.leaderboard = null;
-    }
-
     /// <summary>The letters of the "Ranks" title overlap neither tab, nor does the week's countdown reach a tab.</summary>
     private static void AssertTitleClearOfTabs(string window)
     {
@@ -65,7 +48,7 @@ public class OnlineWindowTests
     public void The_ranks_tab_shows_the_weekly_and_all_time_lists_the_tutorial_the_reward_and_the_offline_message()
     {
         GameProcess.SkipWithoutDisplay();
-        ForgetRun();
+        InProcessRun.Forget();
         var work = Path.Combine(Path.GetTempPath(), "tavro-online-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var options = new HostOptions { FixedStep = Step, VSync = false, TargetFps = 0, Seed = 11, DataDir = work };
@@ -173,7 +156,7 @@ public class OnlineWindowTests
         finally
         {
             GameStartup.Shutdown();
-            ForgetRun();
+            InProcessRun.Forget();
         }
         Assert.Empty(failures);
         Assert.Equal(shots.Count, taken);
