@@ -91,6 +91,8 @@ public class MenuWindowTests
     private static string? Shown(MenuType type)
     {
         if (GameObject.Find(StartScene.SplashName) != null) return "the title card is still up";
+        // The font is built on a worker: until it is ready no label has any letters.
+        if (UIFonts.DefaultIfReady == null) return "the font is still being built";
         var menus = MenuController.instance;
         if (menus == null || menus.currentMenus.Count == 0) return "no menu yet";
         var top = menus.currentMenus[^1];
