@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using TavroParty.Core;
 using TavroParty.Engine;
 using TavroParty.Engine.Hosting;
@@ -10,6 +8,7 @@ using TavroParty.Engine.UI;
 using TavroParty.Menus;
 using TavroParty.Scenes;
 using TavroParty.Services;
+using TavroParty.Tests.Support;
 
 namespace TavroParty.WindowTests;
 
@@ -23,16 +22,45 @@ namespace TavroParty.WindowTests;
 public class MenuWindowTests
 {
     private const float Step = 1f / 60f;
+    /// <summary>How long (game seconds) a step may wait for what it needs before the tour gives up on it.</summary>
+    private const double Patience = 20.0;
+    /// <summary>Tavro starts speaking this long before a picture, so his bubble has found its place.</summary>
+    private const float BubbleLead = 0.4f;
 
-    private sealed record Shot(string name, float time, Action<Screenshot> check);
+    /// <summary>One thing the player does or looks at, once what it needs is on the screen.</summary>
+    private sealed class Visit
+    {
+        public required string what;
+        /// <summary>Null once the step can go ahead; otherwise what the player does not see yet.</summary>
+        public Func<string?> missing = static () => null;
+        /// <summary>Game seconds to let the screen settle once it is there: a player's pause, an animation's end.</summary>
+        public float settle;
+        public Action? act;
+        public string? shot;
+        public Action<Screenshot>? check;
+    }
 
-    /// <summary>A player's visit, as timed actions on the live scene; the script photographs in between.</summary>
+    /// <summary>A player's visit: each step waits for its screen or button to be there and usable, then taps or photographs.</summary>
     private sealed class Tour
     {
-        public readonly List<(float time, Action action)> actions = new();
-        public readonly List<Shot> shots = new();
-        public void At(float time, Action action) => actions.Add((time, action));
-        public void Photo(float time, string name, Action<Screenshot> check) => shots.Add(new Shot(name, time, check));
+        public readonly List<Visit> steps = new();
+
+        /// <summary>Taps a button once it can be pressed, and once <paramref name="on"/> is the screen shown and settled.</summary>
+        public void Tap(string path, MenuType? on = null, float settle = 0.3f) => steps.Add(new Visit
+        {
+            what = "tap " + path,
+            missing = () => (on is { } screen ? Shown(screen) : null) ?? Pressable(path),
+            settle = settle,
+            act = () => Press(path),
+        });
+
+        public void Do(string what, Func<string?> missing, Action act, float settle = 0.2f) =>
+            steps.Add(new Visit { what = what, missing = missing, settle = settle, act = act });
+
+        public void Photo(string name, Func<string?> missing, float settle, Action<Screenshot> check) =>
+            steps.Add(new Visit { what = "photograph " + name, missing = missing, settle = settle, shot = name, check = check });
+
+        public IEnumerable<Visit> Photos => steps.Where(s => s.shot != null);
     }
 
     private static GameObject Find(string path) => GameObject.Find(path, includeInactive: true) ?? throw new InvalidOperationException("nothing at " + path);
@@ -41,23 +69,62 @@ public class MenuWindowTests
     private static void Press(string path)
     {
         var button = Find(path).GetComponent<Button>() ?? throw new InvalidOperationException(path + " is not a button");
+        if (!button.IsInteractable()) throw new InvalidOperationException(path + " cannot be pressed");
         button.Press();
     }
 
+    // ---- what a step waits for: null when the player sees it, else what is missing ----
+
+    /// <summary>A button on screen that a tap would press; beneath a message or prompt nothing outside it can be tapped.</summary>
+    private static string? Pressable(string path)
+    {
+        var go = GameObject.Find(path, includeInactive: true);
+        if (go == null) return "nothing at " + path;
+        if (!go.activeInHierarchy) return path + " is hidden";
+        var button = go.GetComponent<Button>();
+        if (button == null) return path + " is not a button";
+        if (!button.IsInteractable()) return path + " cannot be pressed yet";
+        if (!path.StartsWith(PopupCanvas, StringComparison.Ordinal) && UIHelper.instance is { isAnyPopupShown: true }) return "a pop-up is over " + path;
+        return null;
+    }
+
+    /// <summary>The screen is the top one, has finished flying in, and no message or prompt covers it.</summary>
+    private static string? Shown(MenuType type)
+    {
+        if (GameObject.Find(StartScene.SplashName) != null) return "the title card is still up";
+        // The font is built on a worker: until it is ready no label has any letters.
+        if (UIFonts.DefaultIfReady == null) return "the font is still being built";
+        var menus = MenuController.instance;
+        if (menus == null || menus.currentMenus.Count == 0) return "no menu yet";
+        var top = menus.currentMenus[^1];
+        if (top.Type != type) return $"{top.Type} is shown, not {type}";
+        if (top.isAnimating) return type + " is still flying in";
+        if (UIHelper.instance is { isAnyPopupShown: true }) return "a pop-up covers " + type;
+        return null;
+    }
+
+    private static string? Visible(string path) =>
+        GameObject.Find(path, includeInactive: true) is { activeInHierarchy: true } ? null : path + " is not shown";
+
+    private static string? NoPopup() => UIHelper.instance is { isAnyPopupShown: true } ? "a pop-up is still open" : null;
+
+    private static string? Either(params string?[] missing) => missing.FirstOrDefault(m => m != null);
+
+    private const string PopupCanvas = "PopupCanvas/";
+
     private static CustomizeScreen Customize => (CustomizeScreen)MenuController.instance!.FindMenu(MenuType.CustomizationScreen)!;
 
-    // Timed taps in one process: on a freshly cloned, cold machine the main menu is not found at its tap times
-    // after character creation, while it passes on a warm tree. Run by hand until the cold-start drift is found.
-    [Fact(Explicit = true)]
+    private static PlayerNameSettingScreen NameDialog => (PlayerNameSettingScreen)MenuController.instance!.FindMenu(MenuType.PlayerNameSettingScreen)!;
+
+    [Fact]
     public void Every_menu_screen_and_pop_up_is_drawn_as_a_finished_game()
     {
         GameProcess.SkipWithoutDisplay();
         var work = Path.Combine(Path.GetTempPath(), "tavro-menus-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var options = new HostOptions { FixedStep = Step, VSync = false, TargetFps = 0, Seed = 5, DataDir = work };
-        HostSpeechBubble.instance = null;
-        // The tour's taps are timed: the start-up prompts must not wait on how fast the game's own server starts
-        // (the online screens have their own window test).
+        FreshRun.Forget();
+        // Offline: the start-up prompts do not wait on the game's own server (the online screens have their own window test).
         File.WriteAllText(Path.Combine(work, "settings.json"), "{ \"online\": \"off\" }");
         GameStartup.Prepare(options);
 
@@ -65,171 +132,223 @@ public class MenuWindowTests
         const string creation = "Canvas/CharacterSelectScreen/";
         const string custom = "Canvas/CustomizationScreen/";
         const string bar = "Canvas/BottomBar/";
-        const string popups = "PopupCanvas/";
+        const string popups = PopupCanvas;
+        const string settings = "Canvas/SettingsScreen/Panel/";
 
-        tour.Photo(4.0f, "menus-01-creation-body.png", s => { CardAt(s, 540, 553); NoHud(s); });
-        tour.At(4.1f, () => Press(creation + "ChoicePanel/ContainerBodyType/FemaleButton"));
-        tour.At(4.4f, () => Press(creation + "NextButton"));
-        tour.Photo(5.4f, "menus-02-creation-skin.png", s => { CardAt(s, 540, 553); NoHud(s); });
-        tour.At(5.5f, () => Press(creation + "ChoicePanel/ContainerSkinTypeFemale/Skin1"));
-        tour.At(5.8f, () => Press(creation + "NextButton"));
-        tour.At(6.2f, () => Press(creation + "ChoicePanel/ContainerHairTypeFemale/Hair3"));
-        tour.Photo(7.2f, "menus-03-creation-hair.png", s => { CardAt(s, 540, 553); NoHud(s); });
-        tour.At(7.3f, () => Press(creation + "FinishButton"));
+        tour.Photo("menus-01-creation-body.png", () => Shown(MenuType.CharacterSelectScreen), 0.5f, s => { CardAt(s, 540, 553); NoHud(s); });
+        tour.Tap(creation + "ChoicePanel/ContainerBodyType/FemaleButton", MenuType.CharacterSelectScreen);
+        tour.Tap(creation + "NextButton");
+        tour.Photo("menus-02-creation-skin.png", () => Visible(creation + "ChoicePanel/ContainerSkinTypeFemale"), 1.0f, s => { CardAt(s, 540, 553); NoHud(s); });
+        tour.Tap(creation + "ChoicePanel/ContainerSkinTypeFemale/Skin1");
+        tour.Tap(creation + "NextButton");
+        tour.Tap(creation + "ChoicePanel/ContainerHairTypeFemale/Hair3", settle: 0.4f);
+        tour.Photo("menus-03-creation-hair.png", () => null, 1.0f, s => { CardAt(s, 540, 553); NoHud(s); });
+        tour.Tap(creation + "FinishButton", settle: 0.1f);
         // The first launch's start-up prompt: the consent, answered later again through the settings.
-        tour.At(8.6f, () => Press(popups + "AdPersonalization/CardHolder/DisagreeButton"));
-        tour.Photo(9.2f, "menus-04-main-menu.png", s => { Hud(s); CardAt(s, 80, 1260); HudButtonsInsideTheirPills(); });
+        tour.Tap(popups + "AdPersonalization/CardHolder/DisagreeButton", settle: 0.5f);
+        tour.Photo("menus-04-main-menu.png", () => Shown(MenuType.MainMenuScreen), 0.6f, s => { Hud(s); CardAt(s, 80, 1260); HudButtonsInsideTheirPills(); });
         // A locked tile answers a tap: its padlock shakes and the rank it needs swells.
-        tour.At(9.22f, () => Press("Canvas/MainMenuScreen/GameList/Content/FloorIsLavaTile"));
-        tour.Photo(9.32f, "menus-04b-locked-tile.png", s =>
+        const string lockedTile = "Canvas/MainMenuScreen/GameList/Content/FloorIsLavaTile";
+        tour.Tap(lockedTile, MenuType.MainMenuScreen, settle: 0.02f);
+        tour.Photo("menus-04b-locked-tile.png", () => null, 0.1f, s =>
         {
-            var tile = Find("Canvas/MainMenuScreen/GameList/Content/FloorIsLavaTile").GetComponent<MinigameMenuItem>()!;
+            var tile = Find(lockedTile).GetComponent<MinigameMenuItem>()!;
             Assert.True(tile.isShaking, "the locked tile does not answer the tap");
             Assert.Equal("Reach Level 3", tile.lockedText!.text);
         });
-        tour.At(9.3f, () =>
+        tour.Do("give the player bucks and diamonds", () => Shown(MenuType.MainMenuScreen), () =>
         {
             var wallet = GameManager.instance!.currencyManager;
             wallet.AddStandardCurrency(4900);
             wallet.AddPremiumCurrency(160);
-            var hud = GameObject.FindObjectOfType<HUDManager>()!;
+            var hud = GameObject.FindObjectOfType<HUDManager>() ?? throw new InvalidOperationException("no HUD over the main menu");
             hud.UpdateCash(100, wallet.GetStandardCurrency());
             hud.SetPremiumCurrency(wallet.GetPremiumCurrency());
-        });
-        tour.At(9.4f, () => Press(bar + "CustomizeTab"));
-        tour.Photo(11.2f, "menus-05-customize.png", s => { Hud(s); Panel(s); });
-        tour.At(11.3f, () => Press(custom + "UnlockButton"));
-        tour.Photo(11.75f, "menus-06-customize-roulette.png", s => { Hud(s); Assert.True(Customize.unlockRandomSequenceRunning, "the roulette is turning"); });
-        tour.Photo(13.9f, "menus-07-customize-unlocked.png", s => { Hud(s); Assert.False(Customize.unlockRandomSequenceRunning); });
-        tour.At(14.0f, () => Press(custom + "Tabs/BodyTab"));
-        tour.At(14.05f, () => Press(custom + "Heading/NextButton"));
-        tour.Photo(14.45f, "menus-07b-customize-rare.png", s => { Hud(s); LockedItemsKeepTheirOwnOutlines(); });
-        tour.At(14.5f, () =>
+        }, settle: 0.05f);
+        tour.Tap(bar + "CustomizeTab", settle: 0.1f);
+        tour.Photo("menus-05-customize.png", () => Shown(MenuType.CustomizationScreen), 0.6f, s => { Hud(s); Panel(s); });
+        tour.Tap(custom + "UnlockButton", MenuType.CustomizationScreen, settle: 0.1f);
+        tour.Photo("menus-06-customize-roulette.png", () => Customize.unlockRandomSequenceRunning ? null : "the roulette has not started", 0.45f,
+            s => { Hud(s); Assert.True(Customize.unlockRandomSequenceRunning, "the roulette is turning"); });
+        tour.Photo("menus-07-customize-unlocked.png", () => Customize.unlockRandomSequenceRunning ? "the roulette is still turning" : null, 0.5f,
+            s => { Hud(s); Assert.False(Customize.unlockRandomSequenceRunning); });
+        tour.Tap(custom + "Tabs/BodyTab", MenuType.CustomizationScreen, settle: 0.1f);
+        tour.Tap(custom + "Heading/NextButton", MenuType.CustomizationScreen, settle: 0.05f);
+        tour.Photo("menus-07b-customize-rare.png", () => null, 0.4f, s => { Hud(s); LockedItemsKeepTheirOwnOutlines(); });
+        tour.Do("watch a sponsor video for bucks", () => Either(Shown(MenuType.CustomizationScreen), Pressable(custom + "WatchAdGroup/AdButton")), () =>
         {
             AdsManager.instance!.debugNoAds = true;
             Press(custom + "WatchAdGroup/AdButton");
-        });
-        tour.Photo(14.9f, "menus-08-popup-bucks-added.png", s => CardAt(s, 160, 800));
-        tour.At(15.0f, () => Press(popups + "SingleButtonPopup/CardHolder/Button"));
-        tour.At(15.1f, () => Press(bar + "ShopTab"));
-        tour.Photo(16.9f, "menus-09-shop.png", s => { Hud(s); CardAt(s, 960, 1380); });
-        tour.At(17.0f, () => Press("Canvas/ShopScreen/BundleList/Content/Bundle_smallCashBundle/BuyButton"));
-        tour.Photo(17.7f, "menus-10-shop-bought.png", s => CardAt(s, 160, 800));
-        tour.At(17.8f, () => Press(popups + "SingleButtonPopup/CardHolder/Button"));
-        tour.At(17.9f, () => Press(bar + "SettingsTab"));
-        tour.Photo(19.7f, "menus-11-settings.png", s => { Hud(s); CardAt(s, 960, 1380); OnlyTabLit("Settings", MenuType.SettingsScreen); });
-        tour.At(19.8f, () => Press("Canvas/SettingsScreen/Panel/NameRow/ChangeNameButton"));
-        tour.Photo(20.8f, "menus-12-name.png", s => CardAt(s, 160, 1000));
-        tour.At(20.9f, () =>
+        }, settle: 0.1f);
+        tour.Photo("menus-08-popup-bucks-added.png", () => Visible(popups + "SingleButtonPopup"), 0.4f, s => CardAt(s, 160, 800));
+        tour.Tap(popups + "SingleButtonPopup/CardHolder/Button", settle: 0.1f);
+        tour.Tap(bar + "ShopTab", settle: 0.1f);
+        tour.Photo("menus-09-shop.png", () => Shown(MenuType.ShopScreen), 0.6f, s => { Hud(s); CardAt(s, 960, 1380); });
+        tour.Tap("Canvas/ShopScreen/BundleList/Content/Bundle_smallCashBundle/BuyButton", MenuType.ShopScreen, settle: 0.1f);
+        tour.Photo("menus-10-shop-bought.png", () => Visible(popups + "SingleButtonPopup"), 0.6f, s => CardAt(s, 160, 800));
+        tour.Tap(popups + "SingleButtonPopup/CardHolder/Button", settle: 0.1f);
+        tour.Tap(bar + "SettingsTab", settle: 0.1f);
+        tour.Photo("menus-11-settings.png", () => Shown(MenuType.SettingsScreen), 0.6f, s => { Hud(s); CardAt(s, 960, 1380); OnlyTabLit("Settings", MenuType.SettingsScreen); });
+        tour.Tap(settings + "NameRow/ChangeNameButton", MenuType.SettingsScreen, settle: 0.1f);
+        tour.Photo("menus-12-name.png", () => Shown(MenuType.PlayerNameSettingScreen), 0.6f, s => CardAt(s, 160, 1000));
+        // Cyrillic and Latin letters are drawn; the Japanese ones are refused, saying why, and the field keeps the focus.
+        tour.Do("type a name the font can only partly draw", () => Shown(MenuType.PlayerNameSettingScreen), () =>
         {
-            var dialog = (PlayerNameSettingScreen)MenuController.instance!.FindMenu(MenuType.PlayerNameSettingScreen)!;
-            // Cyrillic and Latin letters are drawn; the Japanese ones are refused, saying why, and the field keeps the focus.
-            dialog.inputField!.text = "Жанна Łu 東京";
+            NameDialog.inputField!.text = "Жанна Łu 東京";
             Press("Canvas/DialogLayer/PlayerNameSettingScreen/CardHolder/OkButton");
         });
-        tour.At(21.2f, () =>
+        tour.Photo("menus-13-name-refused.png", () => NameDialog.reasonText!.text.Length > 0 ? null : "no reason is given for the refusal", 0.3f, s =>
         {
-            var dialog = (PlayerNameSettingScreen)MenuController.instance!.FindMenu(MenuType.PlayerNameSettingScreen)!;
-            if (!dialog.inputField!.isFocused) throw new InvalidOperationException("the name field lost the focus after a refusal");
-            if (dialog.reasonText!.text != PlayerNameRules.GlyphReason) throw new InvalidOperationException("reason: " + dialog.reasonText.text);
+            CardAt(s, 160, 1000);
+            var dialog = NameDialog;
+            Assert.True(dialog.inputField!.isFocused, "the name field lost the focus after a refusal");
+            Assert.Equal(PlayerNameRules.GlyphReason, dialog.reasonText!.text);
             var font = dialog.inputField.textComponent!.font;
-            if (font == null || !font.Largest.HasGlyph('Ж') || !font.Largest.HasGlyph('Ł')) throw new InvalidOperationException("the name field cannot draw Cyrillic or Polish letters");
+            Assert.True(font != null && font.Largest.HasGlyph('Ж') && font.Largest.HasGlyph('Ł'), "the name field cannot draw Cyrillic or Polish letters");
         });
-        tour.Photo(21.3f, "menus-13-name-refused.png", s => CardAt(s, 160, 1000));
-        tour.At(21.4f, () => Press("Canvas/DialogLayer/PlayerNameSettingScreen/CardHolder/CloseButton"));
-        tour.At(21.6f, () => Press("Canvas/SettingsScreen/Panel/AdsPrivacyButton"));
-        tour.Photo(22.4f, "menus-14-consent.png", s => CardAt(s, 160, 800));
-        tour.At(22.5f, () => Press(popups + "AdPersonalization/CardHolder/AgreeButton"));
-        tour.At(22.7f, () => UIHelper.instance!.ShowRateUsPopup());
-        tour.Photo(23.4f, "menus-15-rate-us.png", s => CardAt(s, 160, 800));
-        tour.At(23.5f, () => Press(popups + "RateUsPopup/CardHolder/NoThanksButton"));
-        tour.At(23.7f, () => UIHelper.instance!.CreatePopup("Spend a diamond?", "Keep playing with 15 more seconds on the clock.", "Use 1", "No thanks",
+        tour.Tap("Canvas/DialogLayer/PlayerNameSettingScreen/CardHolder/CloseButton", settle: 0.1f);
+        tour.Tap(settings + "AdsPrivacyButton", MenuType.SettingsScreen, settle: 0.1f);
+        tour.Photo("menus-14-consent.png", () => Visible(popups + "AdPersonalization"), 0.8f, s => CardAt(s, 160, 800));
+        tour.Tap(popups + "AdPersonalization/CardHolder/AgreeButton", settle: 0.1f);
+        tour.Do("ask for a rating", NoPopup, () => UIHelper.instance!.ShowRateUsPopup());
+        tour.Photo("menus-15-rate-us.png", () => Visible(popups + "RateUsPopup"), 0.7f, s => CardAt(s, 160, 800));
+        tour.Tap(popups + "RateUsPopup/CardHolder/NoThanksButton", settle: 0.1f);
+        tour.Do("offer a continue for a diamond", NoPopup, () => UIHelper.instance!.CreatePopup("Spend a diamond?", "Keep playing with 15 more seconds on the clock.", "Use 1", "No thanks",
             TavroImages.HappyWithDiamond, (int)ButtonIcon.Diamond, null, null));
-        tour.Photo(24.4f, "menus-16-two-button.png", s => CardAt(s, 160, 800));
-        tour.At(24.5f, () => Press(popups + "Popup/CardHolder/PurpleButton"));
-        tour.At(24.7f, () => UIHelper.instance!.EnableLoader());
-        tour.Photo(25.3f, "menus-17-loader.png", s => Dimmed(s));
-        tour.At(25.4f, () => UIHelper.instance!.DisableLoader());
+        tour.Photo("menus-16-two-button.png", () => Visible(popups + "Popup"), 0.7f, s => CardAt(s, 160, 800));
+        tour.Tap(popups + "Popup/CardHolder/PurpleButton", settle: 0.1f);
+        tour.Do("wait on the loader", NoPopup, () => UIHelper.instance!.EnableLoader());
+        tour.Photo("menus-17-loader.png", () => UIHelper.instance!.loader is { activeInHierarchy: true } ? null : "the loader is not shown", 0.6f, s => Dimmed(s));
+        tour.Do("the wait is over", () => null, () => UIHelper.instance!.DisableLoader(), settle: 0.1f);
         // The privacy policy is a page of the game when no address is configured.
-        tour.At(25.45f, () => Press("Canvas/SettingsScreen/Panel/PrivacyPolicyButton"));
-        tour.Photo(26.1f, "menus-17b-privacy-policy.png", s =>
+        tour.Tap(settings + "PrivacyPolicyButton", MenuType.SettingsScreen, settle: 0.05f);
+        tour.Photo("menus-17b-privacy-policy.png", () => Visible(popups + "DocumentPage"), 0.65f, s =>
         {
             CardAt(s, 100, 300);
             Assert.True(UIHelper.instance!.documentPage!.activeInHierarchy, "the privacy policy page is not shown");
             Assert.Contains("never collect", UIHelper.instance.documentText!.text);
         });
-        tour.At(26.2f, () => Press(popups + "DocumentPage/CardHolder/OkButton"));
-        tour.At(26.4f, () => Press(bar + "HomeTab"));
-        tour.At(27.0f, () => UIHelper.instance!.ShowCustomizeIntroPopup());
-        tour.Photo(27.7f, "menus-18-customize-intro.png", s => CardAt(s, 160, 800));
-        tour.At(27.8f, () => Press(popups + "CustomizeIntroPopup/CardHolder/CloseButton"));
-        tour.At(28.0f, () => Press(bar + "RanksTab"));
-        tour.Photo(28.7f, "menus-19-leaderboard-tutorial.png", s => CardAt(s, 160, 800));
+        tour.Tap(popups + "DocumentPage/CardHolder/OkButton", settle: 0.1f);
+        tour.Tap(bar + "HomeTab", settle: 0.2f);
+        tour.Do("introduce the customize screen", () => Shown(MenuType.MainMenuScreen), () => UIHelper.instance!.ShowCustomizeIntroPopup(), settle: 0.4f);
+        tour.Photo("menus-18-customize-intro.png", () => Visible(popups + "CustomizeIntroPopup"), 0.7f, s => CardAt(s, 160, 800));
+        tour.Tap(popups + "CustomizeIntroPopup/CardHolder/CloseButton", settle: 0.1f);
+        tour.Tap(bar + "RanksTab", settle: 0.2f);
         const string tutorial = "Canvas/LeaderboardScreen/LeaderboardTutorial/";
-        tour.At(28.8f, () => Press(tutorial + "Screen1/CardHolder/NextButton"));
-        tour.At(28.85f, () => Press(tutorial + "Screen2/CardHolder/NextButton"));
-        tour.At(28.9f, () => Press(tutorial + "Screen3/CardHolder/NextButton"));
-        tour.At(29.0f, () => Press("Canvas/LeaderboardScreen/BackButton"));
-        tour.At(29.1f, () => World.Current.Input.TapKey(Engine.Input.Key.Escape));
-        tour.Photo(30.2f, "menus-20-quit.png", s => CardAt(s, 160, 800));
+        tour.Photo("menus-19-leaderboard-tutorial.png", () => Visible(tutorial + "Screen1"), 0.7f, s => CardAt(s, 160, 800));
+        tour.Tap(tutorial + "Screen1/CardHolder/NextButton", settle: 0.05f);
+        tour.Tap(tutorial + "Screen2/CardHolder/NextButton", settle: 0.05f);
+        tour.Tap(tutorial + "Screen3/CardHolder/NextButton", settle: 0.05f);
+        tour.Tap("Canvas/LeaderboardScreen/BackButton", settle: 0.1f);
+        tour.Do("press the back key on the main menu", () => Shown(MenuType.MainMenuScreen), () => World.Current.Input.TapKey(Engine.Input.Key.Escape), settle: 0.1f);
+        tour.Photo("menus-20-quit.png", () => Shown(MenuType.QuitScreen), 0.8f, s => CardAt(s, 160, 800));
 
         // Tavro speaks just before every picture: his bubble must find a place that hides nothing.
         var bubbleProblems = new List<string>();
         // The character creation steps and the shop are packed with buttons from edge to edge: there the words
         // wait (the line is still heard) rather than cover anything. Every other screen gives them a place.
         var packed = new HashSet<string> { "menus-02-creation-skin.png", "menus-03-creation-hair.png", "menus-09-shop.png" };
-        foreach (var shot in tour.shots.ToArray())
-        {
-            tour.At(shot.time - 0.4f, BubbleCheck.Show);
-            tour.At(shot.time - 2 * Step, () =>
-            {
-                var problem = BubbleCheck.Check(shot.name, mayHaveNoPlace: packed.Contains(shot.name));
-                if (problem != null) bubbleProblems.Add(problem);
-            });
-        }
 
-        var script = new StringBuilder();
-        foreach (var shot in tour.shots)
-            script.Append(shot.time.ToString("0.###", CultureInfo.InvariantCulture)).Append(" screenshot ").Append(Path.Combine(work, shot.name)).Append('\n');
-        script.Append("30.4 quit\n");
-        var host = new DesktopHost(options, InputScript.Parse(script.ToString(), "menu tour"));
-        var pending = new Queue<(float time, Action action)>(tour.actions.OrderBy(a => a.time));
+        // A tour that cannot go on ends at once; the script's late quit bounds the whole run.
+        var host = new DesktopHost(options, InputScript.Parse("300 quit\n", "menu tour"));
         var failures = new List<string>();
         var taken = new Dictionary<string, Screenshot>();
-        var checks = new Queue<Shot>(tour.shots.OrderBy(s => s.time));
+        int index = 0;
+        double waitingSince = 0, readyAt = double.NaN;
+        bool spoken = false;
+        Visit? photographing = null;
+        double photographedAt = 0;
+        // A picture is checked as soon as it is written, while the scene still shows what it shows.
+        host.ScreenshotSaved += path =>
+        {
+            var visit = photographing;
+            photographing = null;
+            if (visit == null) return;
+            var picture = new Screenshot(path);
+            taken[visit.shot!] = picture;
+            GameProcess.KeepArtefact(path, visit.shot!);
+            try { visit.check!(picture); }
+            catch (Exception e) { failures.Add(visit.shot + ": " + e.Message); }
+            if (index == tour.steps.Count) host.RequestClose();
+        };
         host.FrameEnded += h =>
         {
             double now = h.World.Time.realTime;
-            // A picture is checked as soon as it is written, while the scene still shows what it shows.
-            while (checks.Count > 0 && now >= checks.Peek().time + Step / 2)
+            if (photographing != null)
             {
-                var shot = checks.Dequeue();
-                var path = Path.Combine(work, shot.name);
-                if (!File.Exists(path)) { failures.Add(shot.name + " was not written"); continue; }
-                var picture = new Screenshot(path);
-                taken[shot.name] = picture;
-                GameProcess.KeepArtefact(path, shot.name);
-                try { shot.check(picture); }
-                catch (Exception e) { failures.Add(shot.name + ": " + e.Message); }
+                if (now - photographedAt <= 1.0) return;
+                failures.Add(photographing.shot + " was not written");
+                h.RequestClose();
+                return;
             }
-            while (pending.Count > 0 && now >= pending.Peek().time)
+            if (index >= tour.steps.Count) return;
+            var step = tour.steps[index];
+            if (double.IsNaN(readyAt))
             {
-                var (time, action) = pending.Dequeue();
-                try { action(); }
-                catch (Exception e) { failures.Add($"action at {time}: {e}"); }
+                string? missing;
+                try { missing = step.missing(); }
+                catch (Exception e) { missing = e.Message; }
+                if (missing != null)
+                {
+                    if (now - waitingSince <= Patience) return;
+                    failures.Add($"step {index + 1} '{step.what}' waited {Patience:0} s in vain: {missing}");
+                    h.RequestClose();
+                    return;
+                }
+                readyAt = now;
             }
+            if (step.shot != null && !spoken && now >= readyAt + step.settle - BubbleLead)
+            {
+                BubbleCheck.Show();
+                spoken = true;
+            }
+            if (now < readyAt + step.settle) return;
+            if (step.shot != null)
+            {
+                var problem = BubbleCheck.Check(step.shot, mayHaveNoPlace: packed.Contains(step.shot));
+                if (problem != null) bubbleProblems.Add(problem);
+                photographing = step;
+                photographedAt = now;
+                h.RequestScreenshot(Path.Combine(work, step.shot));
+            }
+            try { step.act?.Invoke(); }
+            catch (Exception e)
+            {
+                failures.Add($"step {index + 1} '{step.what}': {e.Message}");
+                h.RequestClose();
+            }
+            index++;
+            readyAt = double.NaN;
+            waitingSince = now;
+            spoken = false;
+            if (index == tour.steps.Count && photographing == null) h.RequestClose();
         };
-        int code = host.Run(new TavroGame());
+
+        int code;
+        (int gender, int skin, int hair) look;
+        bool consent;
+        try
+        {
+            code = host.Run(new TavroGame());
+            // The player's choices and purchases went through the real screens.
+            var profile = GameManager.instance!.profileManager;
+            look = (profile.GetGenderID(), profile.GetSkinToneID(), profile.GetHairStyleID());
+            consent = profile.GetAdsPrivacyConsent();
+        }
+        finally
+        {
+            GameStartup.Shutdown();
+            FreshRun.Forget();
+        }
 
         Assert.Equal(0, code);
-        Assert.Empty(failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.True(index == tour.steps.Count, $"the tour stopped before step {index + 1} '{(index < tour.steps.Count ? tour.steps[index].what : "?")}'");
         Assert.True(bubbleProblems.Count == 0, string.Join("\n", bubbleProblems));
-        Assert.Equal(tour.shots.Count, taken.Count);
+        Assert.Equal(tour.Photos.Count(), taken.Count);
         foreach (var (name, shot) in taken) Assert.True(Colourful(shot) > 40, $"{name} looks like a placeholder: {Colourful(shot)} colours");
-        // The player's choices and purchases went through the real screens.
-        var profile = GameManager.instance!.profileManager;
-        Assert.Equal((1, 1, 3), (profile.GetGenderID(), profile.GetSkinToneID(), profile.GetHairStyleID()));
-        Assert.True(profile.GetAdsPrivacyConsent());
+        Assert.Equal((1, 1, 3), look);
+        Assert.True(consent);
     }
 
     [Fact]

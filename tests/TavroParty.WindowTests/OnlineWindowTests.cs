@@ -29,9 +29,6 @@ public class OnlineWindowTests
 
     private static LeaderboardScreen Screen => (LeaderboardScreen)MenuController.instance!.FindMenu(MenuType.Leaderboard)!;
 
-    /// <summary>The live managers of a window run, forgotten so the next window in this process starts afresh.</summary>
-    private static void ForgetRun() => FreshRun.Forget();
-
     /// <summary>The letters of the "Ranks" title overlap neither tab, nor does the week's countdown reach a tab.</summary>
     private static void AssertTitleClearOfTabs(string window)
     {
@@ -52,7 +49,7 @@ public class OnlineWindowTests
     public void The_ranks_tab_shows_the_weekly_and_all_time_lists_the_tutorial_the_reward_and_the_offline_message()
     {
         GameProcess.SkipWithoutDisplay();
-        ForgetRun();
+        FreshRun.Forget();
         var work = Path.Combine(Path.GetTempPath(), "tavro-online-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var options = new HostOptions { FixedStep = Step, VSync = false, TargetFps = 0, Seed = 11, DataDir = work };
@@ -160,7 +157,7 @@ public class OnlineWindowTests
         finally
         {
             GameStartup.Shutdown();
-            ForgetRun();
+            FreshRun.Forget();
         }
         Assert.Empty(failures);
         Assert.Equal(shots.Count, taken);

@@ -76,7 +76,7 @@ public class RoundScreensWindowTests
     public void Each_screen_of_the_round_chain_is_drawn_readably()
     {
         GameProcess.SkipWithoutDisplay();
-        TestRoundGame.ForgetRun();
+        FreshRun.Forget();
         UserController.store = new MemoryPreferenceStore();
         GameManager.device = new DeviceServices(_ => false);
         game = new TestRoundGame { adsSettings = GameSettings.Parse("{\"ads.breakSeconds\": 5}", "window test") };
@@ -195,7 +195,14 @@ public class RoundScreensWindowTests
             index++;
         };
         // A step that never comes true would hang the run; the script's quit ends it.
-        Assert.Equal(0, host.Run(game));
+        try
+        {
+            Assert.Equal(0, host.Run(game));
+        }
+        finally
+        {
+            FreshRun.Forget();
+        }
         Assert.True(failure == null, failure);
         Assert.True(index == steps.Count, $"the chain stopped at step '{(index < steps.Count ? steps[index].what : "?")}' in state {State}");
         Assert.True(bubbleProblems.Count == 0, string.Join("\n", bubbleProblems));
