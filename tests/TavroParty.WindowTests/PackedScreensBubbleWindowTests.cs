@@ -8,6 +8,7 @@ using TavroParty.Engine.UI;
 using TavroParty.Menus;
 using TavroParty.Scenes;
 using TavroParty.Services;
+using TavroParty.Tests.Support;
 
 namespace TavroParty.WindowTests;
 
@@ -56,7 +57,11 @@ public class PackedScreensBubbleWindowTests
         var work = Path.Combine(Path.GetTempPath(), "tavro-packed-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var options = new HostOptions { FixedStep = Step, VSync = false, TargetFps = 0, Seed = 5, DataDir = work, WindowWidth = SmallWidth, WindowHeight = SmallHeight };
-        HostSpeechBubble.instance = null;
+        // What an earlier window run in this process left behind.
+        TestRoundGame.ForgetRun();
+        MenuController.instance = null;
+        UIHelper.instance = null;
+        UIHelperCanvas.instance = null;
         File.WriteAllText(Path.Combine(work, "settings.json"), "{ \"online\": \"off\" }");
         GameStartup.Prepare(options);
 
@@ -86,8 +91,10 @@ public class PackedScreensBubbleWindowTests
         Then("body wide", () => OnStep("ContainerBodyType"), 0.8f, "body-wide", () => Press(Creation + "NextButton"));
         Then("to hair", () => OnStep("ContainerSkinTypeFemale"), 0.3f, act: () => Press(Creation + "NextButton"));
         Then("finish", () => OnStep("ContainerHairTypeFemale"), 0.3f, act: () => Press(Creation + "FinishButton"));
-        Then("consent", () => Shown("PopupCanvas/AdPersonalization/CardHolder/DisagreeButton") != null, 0.6f,
-            act: () => Press("PopupCanvas/AdPersonalization/CardHolder/DisagreeButton"));
+        // The first launch asks for consent, unless a run before this one in the process has answered it.
+        const string disagree = "PopupCanvas/AdPersonalization/CardHolder/DisagreeButton";
+        Then("consent", () => Shown(disagree) != null || Shown("Canvas/BottomBar/ShopTab") != null, 0.6f,
+            act: () => { if (Shown(disagree) != null) Press(disagree); });
         Then("main menu", () => Shown("Canvas/BottomBar/ShopTab") != null && Shown("PopupCanvas/AdPersonalization") == null, 0.8f,
             act: () => Press("Canvas/BottomBar/ShopTab"));
         Then("shop wide", () => Shown("Canvas/ShopScreen/BundleList") != null, 1.4f, "shop-wide");
@@ -95,7 +102,7 @@ public class PackedScreensBubbleWindowTests
         Then("shop tall", delay: 0.2f, shot: "shop-tall");
         Then("last picture written", delay: 0.2f);
 
-        host = new DesktopHost(options, InputScript.Parse("0 step 0.0166667\n180 quit\n", "packed screens"));
+        host = new DesktopHost(options, InputScript.Parse("0 step 0.0166667\n90 quit\n", "packed screens"));
         var problems = new List<string>();
         var shots = new List<(string name, string path, int width, int height, RectF window)>();
         int index = 0;
