@@ -113,6 +113,23 @@ public sealed class BubbleOnPackedScreensTests : IDisposable
         Assert.True(footer.Contains(bubble.CanvasRect().center), $"the bubble {bubble.CanvasRect()} is not in the footer {footer}");
     }
 
+    [Theory]
+    [InlineData(0, MenuSounds.GenericCalloutsBad)]
+    [InlineData(5, MenuSounds.CurrencyPurchase)]
+    public void The_line_of_a_shop_pop_up_keeps_off_the_pop_ups_card(int diamonds, string line)
+    {
+        game.Start(p => p.SetPremiumCurrency(diamonds));
+        game.TapAndSettle("Canvas/BottomBar/ShopTab");
+        var bubble = HostSpeechBubble.instance!;
+        game.Tap(Shop + "BundleList/Content/Bundle_smallCashBundle/BuyButton");
+        game.Settle(0.5f);
+
+        Assert.Equal(line, bubble.currentLine);
+        Assert.True(bubble.placed, "the words wait unseen beside the pop-up");
+        var card = CanvasRect(game.Popups.singleButtonPopup!.transform.Find("CardHolder")!.gameObject);
+        Assert.False(card.Overlaps(bubble.CanvasRect()), $"the bubble {bubble.CanvasRect()} covers the pop-up {card}");
+    }
+
     private static RectF CanvasRect(GameObject element)
     {
         Span<Vector2> c = stackalloc Vector2[4];
