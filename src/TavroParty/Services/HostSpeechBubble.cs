@@ -17,8 +17,9 @@ namespace TavroParty.Services;
 /// character, the stretch of play the player watches), seen through the scene's camera. A place the screen
 /// keeps for it (<see cref="HostBubblePlace"/>) comes first; otherwise the full bubble, then narrower and lower
 /// ones, down to a caption strip; on a screen with no such place the words stay hidden (the line is still heard).
-/// What a scrolling list clips away or a screen's opaque backing hides (<see cref="HostBubbleCover"/>) is not kept clear. It moves as soon as its screen
-/// changes under it, never takes a tap itself, and lives across scene loads on its own canvas.
+/// What a scrolling list clips away or a screen's opaque backing hides (<see cref="HostBubbleCover"/>) is not
+/// kept clear. It moves as soon as its screen changes under it, never takes a tap itself, and lives across
+/// scene loads on its own canvas.
 /// </summary>
 public sealed class HostSpeechBubble : Component
 {
