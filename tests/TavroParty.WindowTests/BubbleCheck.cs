@@ -9,7 +9,8 @@ namespace TavroParty.WindowTests;
 /// <summary>
 /// Puts Tavro's speech bubble on the screen shown now and says what is wrong with where it went: hidden,
 /// or over a usable button, a title or big number, or an element marked to be kept clear (cards,
-/// boards, the character). What a modal's shade dims beneath it does not count.
+/// boards, the character). What a modal's shade dims beneath it does not count, nor what a screen's opaque
+/// backing hides wholly, nor what a scrolling list clips away.
 /// </summary>
 internal static class BubbleCheck
 {
@@ -40,19 +41,27 @@ internal static class BubbleCheck
         // Drawing order: canvases by sorting order (stable), each tree in order.
         var canvases = roots.Where(r => r != bubble.gameObject && r.activeInHierarchy && r.GetComponent<Engine.Rendering.Canvas>() != null)
             .OrderBy(r => r.GetComponent<Engine.Rendering.Canvas>()!.sortingOrder).ToList();
-        var problems = new List<string>();
-        foreach (var root in canvases) Walk(root.transform, area, problems);
-        return problems.Count == 0 ? null : $"{screen}: the bubble {area} covers " + string.Join(", ", problems);
+        var problems = new List<(string what, RectF where)>();
+        var everywhere = new RectF(-1e6f, -1e6f, 2e6f, 2e6f);
+        foreach (var root in canvases) Walk(root.transform, area, everywhere, problems);
+        return problems.Count == 0 ? null : $"{screen}: the bubble {area} covers " + string.Join(", ", problems.Select(p => p.what));
     }
 
-    private static void Walk(Transform node, RectF area, List<string> problems)
+    private static void Walk(Transform node, RectF area, RectF clip, List<(string what, RectF where)> problems)
     {
+        var childClip = clip;
         if (node is RectTransform rect)
         {
             foreach (var component in node.gameObject.Components)
             {
                 // Beneath a modal's shade nothing can be seen clearly or pressed.
                 if (component is HostBubbleShade) problems.Clear();
+                if (component is HostBubbleCover)
+                {
+                    var cover = Bounds(rect);
+                    problems.RemoveAll(p => p.where.X >= cover.X - 0.5f && p.where.Y >= cover.Y - 0.5f && p.where.xMax <= cover.xMax + 0.5f && p.where.yMax <= cover.yMax + 0.5f);
+                }
+                if (component is RectMask { enabled: true }) childClip = Intersection(Bounds(rect), clip);
                 RectF? keep = component switch
                 {
                     HostBubbleKeepOut => Bounds(rect),
@@ -60,11 +69,18 @@ internal static class BubbleCheck
                     Label l when l.enabled && l.text.Length > 0 && l.color.A > 0.05f && l.fittedSize >= HostSpeechBubble.BigTextSize => TextBounds(rect, l),
                     _ => null,
                 };
-                if (keep is { } k && Overlap(area, k)) problems.Add($"{node.gameObject.name} ({component.GetType().Name} {k})");
+                if (keep is { } k && Intersection(k, clip) is { Width: > 0, Height: > 0 } seen && Overlap(area, seen))
+                    problems.Add(($"{node.gameObject.name} ({component.GetType().Name} {seen})", seen));
             }
         }
         for (int i = 0; i < node.childCount; i++)
-            if (node.GetChild(i).gameObject.activeSelf) Walk(node.GetChild(i), area, problems);
+            if (node.GetChild(i).gameObject.activeSelf) Walk(node.GetChild(i), area, childClip, problems);
+    }
+
+    private static RectF Intersection(RectF a, RectF b)
+    {
+        float xMin = MathF.Max(a.X, b.X), yMin = MathF.Max(a.Y, b.Y);
+        return RectF.MinMax(xMin, yMin, MathF.Max(xMin, MathF.Min(a.xMax, b.xMax)), MathF.Max(yMin, MathF.Min(a.yMax, b.yMax)));
     }
 
     private static float Area(RectF r) => r.Width * r.Height;

@@ -10,10 +10,17 @@ namespace TavroParty.Menus;
 /// <summary>
 /// Builds the character creation wizard over the whole screen: the three step tabs, the two live rigs, the
 /// player's name, the choice buttons of each step (body types, skin tones and hair styles of each body type,
-/// each with a portrait) and the Back, Next and Finish buttons.
+/// each with a portrait) and the Back, Next and Finish buttons. Between the step tabs and the stage a strip
+/// is kept free for Tavro's words: every step is packed from edge to edge, and there they cover nothing.
 /// </summary>
 public static class CharacterSelectLayout
 {
+    /// <summary>The free strip below the step tabs (canvas units from the bottom edge), where Tavro's bubble goes.</summary>
+    public static readonly RectF CaptionStrip = new(0f, 1455f, 1080f, 150f);
+
+    /// <summary>Design units of the body picture's top kept for a hat, left out on this screen.</summary>
+    private const float HatRoom = 60f;
+
     public static CharacterSelectScreen Build(Transform canvas, CostumeItemsLibrary? library)
     {
         var root = UIBuilder.Element(canvas, "CharacterSelectScreen");
@@ -32,10 +39,20 @@ public static class CharacterSelectLayout
         Step(steps, "SkinToneTab", "Skin", 0f, screen.SkinToneButtonCallback, out screen.skinToneActiveState, out screen.skinToneInActiveState);
         Step(steps, "HairStyleTab", "Hair", 330f, screen.HairStyleButtonCallback, out screen.hairStyleActiveState, out screen.hairStyleInActiveState);
 
+        var strip = UIBuilder.Element(root, "CaptionStrip");
+        strip.Place(Anchors.BottomLeft, CaptionStrip.min, CaptionStrip.size, Vector2.Zero);
+        Services.HostBubblePlace.On(strip);
+
         var stage = UIBuilder.Element(root, "Stage");
-        stage.Place(Anchors.Bottom, new Vector2(0f, 1130f), new Vector2(800f, 880f));
-        var male = MenuCharacters.Avatar(stage, "MaleAvatar", 0, library, new Vector2(760f, 880f), out screen.maleCostume);
-        var female = MenuCharacters.Avatar(stage, "FemaleAvatar", 1, library, new Vector2(760f, 880f), out screen.femaleCostume);
+        // From just above the name row up to the caption strip.
+        stage.Place(Anchors.Bottom, new Vector2(0f, (700f + CaptionStrip.Y) / 2f), new Vector2(800f, CaptionStrip.Y - 700f));
+        var avatarSize = new Vector2(760f, CaptionStrip.Y - 700f);
+        var male = MenuCharacters.Avatar(stage, "MaleAvatar", 0, library, avatarSize, out screen.maleCostume);
+        var female = MenuCharacters.Avatar(stage, "FemaleAvatar", 1, library, avatarSize, out screen.femaleCostume);
+        // No hats are worn here: the room kept above the head for them goes to a bigger character instead.
+        var bareHead = RigSnapshot.BodyWindow with { Height = RigSnapshot.BodyWindow.Height - HatRoom / RigSkeleton.DesignUnitsPerWorldUnit };
+        if (male != null) male.window = bareHead;
+        if (female != null) female.window = bareHead;
         screen.maleAvatar = male?.gameObject;
         screen.femaleAvatar = female?.gameObject;
         female?.gameObject.SetActive(false);

@@ -35,10 +35,10 @@ public static class MenuLayout
         return region;
     }
 
-    /// <summary>A pop-up screen's opaque backing over its whole region, so the main menu beneath neither shows nor takes taps.</summary>
+    /// <summary>A pop-up screen's opaque backing over its whole region, so the main menu beneath neither shows nor takes taps (nor keeps Tavro's words away).</summary>
     public static Image ScreenBacking(Transform screen)
     {
-        var backing = MenuWidgets.Card(screen, "Backing", Vector2.Zero, dark: true);
+        var backing = Services.HostBubbleCover.On(MenuWidgets.Card(screen, "Backing", Vector2.Zero, dark: true));
         backing.rectTransform.Stretch(16f, 8f, 16f, 8f);
         return backing;
     }

@@ -7,18 +7,25 @@ using TavroParty.Engine.UI;
 
 namespace TavroParty.Menus;
 
-/// <summary>Builds the shop: a banner with the host and a scrolling list of the three bucks bundles, each bought with diamonds.</summary>
+/// <summary>
+/// Builds the shop: a banner with the host and a scrolling list of the three bucks bundles, each bought with
+/// diamonds, over a footer strip with a hint. The list fills the screen from edge to edge, so Tavro's words go
+/// in the footer (covering only the hint) and never over a bundle.
+/// </summary>
 public static class ShopLayout
 {
+    /// <summary>The footer strip's height above the screen's lower edge; the list ends above it.</summary>
+    public const float FooterHeight = 150f;
+
     public static ShopScreen Build(Transform canvas)
     {
         var (root, screen, title, back) = MenuLayout.Screen<ShopScreen>(canvas, "ShopScreen", "Shop", static s => s.BackButtonCallback);
 
         var list = UIBuilder.ScrollList(root, "BundleList", spacing: 36f, vertical: true, padding: new Insets(40f, 20f, 40f, 60f));
-        list.rectTransform.Stretch(20f, 24f, 20f, 190f);
+        list.rectTransform.Stretch(20f, 24f + FooterHeight, 20f, 190f);
         var content = list.content!;
 
-        var banner = MenuWidgets.Card(content, "Banner", new Vector2(960f, 420f)).Preferred(height: 420f);
+        var banner = Services.HostBubbleKeepOut.On(MenuWidgets.Card(content, "Banner", new Vector2(960f, 420f)).Preferred(height: 420f));
         var host = UIBuilder.Image(banner.transform, "Tavro", new UISprite(MenuArt.Texture(MenuArt.HostHappyDiamond)), new Vector2(400f, 400f));
         host.preserveAspect = true;
         host.raycastTarget = false;
@@ -33,18 +40,23 @@ public static class ShopLayout
             screen.softItems.Add(item);
         }
 
-        var note = MenuWidgets.Caption(content, "Note", "Diamonds come with every new rank.", 44f, MenuWidgets.Cream);
-        note.Preferred(height: 90f);
+        var footer = UIBuilder.Element(root, "Footer");
+        footer.Place(Anchors.Bottom, new Vector2(0f, 16f + FooterHeight / 2f), new Vector2(1040f, FooterHeight));
+        Services.HostBubblePlace.On(footer);
+        // Small enough that Tavro's words may cover it while he speaks.
+        var note = MenuWidgets.Caption(footer, "Note", "Diamonds come with every new rank.", 40f, MenuWidgets.Cream);
+        note.wrap = false;
+        note.rectTransform.Stretch(20f, 10f, 20f, 10f);
 
         screen.scrollView = list;
         screen.scrollViewContent = content;
-        screen.animatedElements = new[] { title.gameObject, back.gameObject, list.gameObject };
+        screen.animatedElements = new[] { title.gameObject, back.gameObject, list.gameObject, footer.gameObject };
         return screen;
     }
 
     private static ShopSoftItem Bundle(Transform content, ShopBundle bundle, int index)
     {
-        var card = MenuWidgets.Card(content, "Bundle_" + bundle.key, new Vector2(960f, 330f)).Preferred(height: 330f);
+        var card = Services.HostBubbleKeepOut.On(MenuWidgets.Card(content, "Bundle_" + bundle.key, new Vector2(960f, 330f)).Preferred(height: 330f));
         // One, two or three stacks of bucks: the bigger the bundle, the bigger the pile.
         for (int i = 0; i <= index; i++)
         {

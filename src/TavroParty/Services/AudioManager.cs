@@ -231,10 +231,35 @@ public sealed class AudioManager : Component
         Log.Warning("Failed to Stop SoundEffect");
     }
 
+    /// <summary>
+    /// Stops a one-clip effect that is sounding and remembers where, so <see cref="ResumeSoundEffect"/> carries
+    /// it on from there (a jingle held under the pause menu). An effect that is not sounding is left alone.
+    /// </summary>
+    public void HoldSoundEffect(string name)
+    {
+        if (isInert || !byName.TryGetValue(name, out var effect) || effect.type == SoundEffectType.StartLoopEnd) return;
+        var source = effect.source!;
+        effect.heldAt = source.isPlaying ? source.time : -1;
+        if (effect.heldAt >= 0) source.Stop();
+    }
+
+    /// <summary>Carries a held effect on from where it was held; nothing when it was not sounding then.</summary>
+    public void ResumeSoundEffect(string name)
+    {
+        if (isInert || !byName.TryGetValue(name, out var effect) || effect.heldAt < 0) return;
+        var source = effect.source!;
+        double at = effect.heldAt;
+        effect.heldAt = -1;
+        if (source.clip == null) return;
+        source.time = at;
+        source.Play();
+    }
+
     private void PlayClip(SoundEffect effect, int index)
     {
         var clip = ClipAt(effect, index);
         if (clip == null) return;
+        effect.heldAt = -1;
         effect.source!.clip = clip;
         effect.source.Play();
     }

@@ -120,3 +120,17 @@ public sealed class HostBubbleWorldKeepOut : Component
         maxY = Math.Max(maxY, p.Y);
     }
 }
+
+/// <summary>
+/// Marks the place a screen keeps free for Tavro's speech bubble (a caption strip along its edge, a corner):
+/// while it is shown the bubble goes there, centred, in the biggest shape that fits, unless something
+/// drawn over it (a pop-up) is in the way; only then does the bubble look for another place.
+/// </summary>
+public sealed class HostBubblePlace : Component
+{
+    public static RectTransform On(RectTransform element)
+    {
+        if (element.gameObject.GetComponent<HostBubblePlace>() == null) element.gameObject.AddComponent<HostBubblePlace>();
+        return element;
+    }
+}

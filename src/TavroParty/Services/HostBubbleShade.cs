@@ -14,3 +14,17 @@ public sealed class HostBubbleShade : Component
         return component;
     }
 }
+
+/// <summary>
+/// Marks the opaque backing of a screen laid over another (the shop over the main menu): what is drawn
+/// beneath it and lies wholly inside it cannot be seen, so Tavro's speech bubble need not keep clear of it.
+/// Unlike a shade it takes nothing else away: the counters and tabs around it still count.
+/// </summary>
+public sealed class HostBubbleCover : Component
+{
+    public static T On<T>(T component) where T : Component
+    {
+        if (component.gameObject.GetComponent<HostBubbleCover>() == null) component.gameObject.AddComponent<HostBubbleCover>();
+        return component;
+    }
+}

@@ -14,9 +14,12 @@ namespace TavroParty.Services;
 /// just below the counters downwards, that covers nothing the player must see: no usable button, no title
 /// or big number, nothing marked <see cref="HostBubbleKeepOut"/> (modal cards, score boards, the character,
 /// a won item), and no part of a round's world marked <see cref="HostBubbleWorldKeepOut"/> (the dressed
-/// character, the stretch of play the player watches), seen through the scene's camera. The full bubble first, then narrower and lower ones, down to a caption strip; on a screen
-/// with no such place the words stay hidden (the line is still heard). It moves as soon as its screen
-/// changes under it, never takes a tap itself, and lives across scene loads on its own canvas.
+/// character, the stretch of play the player watches), seen through the scene's camera. A place the screen
+/// keeps for it (<see cref="HostBubblePlace"/>) comes first; otherwise the full bubble, then narrower and lower
+/// ones, down to a caption strip; on a screen with no such place the words stay hidden (the line is still heard).
+/// What a scrolling list clips away or a screen's opaque backing hides (<see cref="HostBubbleCover"/>) is not
+/// kept clear. It moves as soon as its screen changes under it, never takes a tap itself, and lives across
+/// scene loads on its own canvas.
 /// </summary>
 public sealed class HostSpeechBubble : Component
 {
@@ -61,6 +64,8 @@ public sealed class HostSpeechBubble : Component
     private AudioManager? listeningTo;
     private readonly Vector2[] corners = new Vector2[4];
     private readonly List<RectF> keepOut = new();
+    /// <summary>The places the shown screens keep for the bubble, in drawing order.</summary>
+    private readonly List<RectF> places = new();
     private int keepOutCountAtPlace = -1;
     private float sinceSettle;
     private const float SettleSeconds = 0.3f;
@@ -251,6 +256,14 @@ public sealed class HostSpeechBubble : Component
         if (collect) CollectKeepOut();
         keepOutCountAtPlace = keepOut.Count;
         sinceSettle = 0;
+        // A place the screen keeps for the words comes first, the one drawn last (the screen on top) before the others.
+        for (int p = places.Count - 1; p >= 0; p--)
+        {
+            var place = places[p];
+            for (int s = 0; s < Shapes.Length; s++)
+                if (Shapes[s].X <= place.Width + 0.5f && Shapes[s].Y <= place.Height + 0.5f && TryAt(place.X + place.Width / 2f, place.Y + place.Height / 2f, Shapes[s]))
+                    return;
+        }
         float top = CanvasHeight - ReservedTop;
         for (int s = 0; s < Shapes.Length; s++)
         {
@@ -318,6 +331,7 @@ public sealed class HostSpeechBubble : Component
     private void CollectKeepOut()
     {
         keepOut.Clear();
+        places.Clear();
         canvases.Clear();
         shaded = false;
         var scenes = World.Current.Scenes;
@@ -326,7 +340,7 @@ public sealed class HostSpeechBubble : Component
         for (int i = 0; i < loaded.Count; i++)
             if (!ReferenceEquals(loaded[i], scenes.Persistent)) AddCanvases(loaded[i]);
         // In the order they are drawn, so a modal's shade can set aside what lies beneath it.
-        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].transform);
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].transform, Unclipped);
         CollectWorld();
     }
 
@@ -385,8 +399,16 @@ public sealed class HostSpeechBubble : Component
 
     private const float TapSurfaceArea = CanvasWidth * CanvasHeight * 0.9f;
 
-    private void Collect(Transform node)
+    /// <summary>No clip: the whole canvas and well past it.</summary>
+    private static readonly RectF Unclipped = new(-1e6f, -1e6f, 2e6f, 2e6f);
+
+    /// <summary>
+    /// Gathers what lies under node. What a mask clips away (a scrolling list's rows past its view) is
+    /// neither seen nor pressed, so only the part inside the clip is kept clear.
+    /// </summary>
+    private void Collect(Transform node, RectF clip)
     {
+        var childClip = clip;
         if (node is RectTransform rect)
         {
             var components = node.gameObject.Components;
@@ -397,24 +419,57 @@ public sealed class HostSpeechBubble : Component
                 if (component is HostBubbleShade)
                 {
                     keepOut.Clear();
+                    places.Clear();
                     shaded = true;
                 }
+                else if (component is HostBubblePlace) places.Add(Clip(Bounds(rect), clip));
+                // An opaque backing hides what lies wholly beneath it.
+                else if (component is HostBubbleCover) Uncover(Clip(Bounds(rect), clip));
                 // What a marked element holds may reach past it (a tilted ribbon's words): its children count too.
-                else if (component is HostBubbleKeepOut) keepOut.Add(Bounds(rect));
+                else if (component is HostBubbleKeepOut) Keep(Bounds(rect), clip);
                 else if (component is Selectable widget && widget.IsInteractable())
                 {
                     var area = Bounds(rect);
-                    if (area.Width * area.Height < TapSurfaceArea) keepOut.Add(area);
+                    if (area.Width * area.Height < TapSurfaceArea) Keep(area, clip);
                 }
                 else if (component is Label label && label.enabled && label.textLength > 0 && label.color.A > 0.05f && label.fittedSize >= BigTextSize)
-                    keepOut.Add(TextBounds(rect, label));
+                    Keep(TextBounds(rect, label), clip);
+                else if (component is RectMask { enabled: true }) childClip = Clip(Bounds(rect), clip);
             }
         }
         for (int c = 0; c < node.childCount; c++)
         {
             var child = node.GetChild(c);
-            if (child.gameObject.activeSelf) Collect(child);
+            if (child.gameObject.activeSelf) Collect(child, childClip);
         }
+    }
+
+    private void Uncover(RectF cover)
+    {
+        Uncover(keepOut, cover);
+        Uncover(places, cover);
+    }
+
+    private static void Uncover(List<RectF> areas, RectF cover)
+    {
+        for (int i = areas.Count - 1; i >= 0; i--)
+        {
+            var a = areas[i];
+            if (a.X >= cover.X - 0.5f && a.Y >= cover.Y - 0.5f && a.xMax <= cover.xMax + 0.5f && a.yMax <= cover.yMax + 0.5f) areas.RemoveAt(i);
+        }
+    }
+
+    private void Keep(RectF area, RectF clip)
+    {
+        var seen = Clip(area, clip);
+        if (seen.Width > 0f && seen.Height > 0f) keepOut.Add(seen);
+    }
+
+    private static RectF Clip(RectF a, RectF clip)
+    {
+        float xMin = Math.Max(a.X, clip.X), yMin = Math.Max(a.Y, clip.Y);
+        float xMax = Math.Min(a.xMax, clip.xMax), yMax = Math.Min(a.yMax, clip.yMax);
+        return RectF.MinMax(xMin, yMin, Math.Max(xMin, xMax), Math.Max(yMin, yMax));
     }
 
     private RectF Bounds(RectTransform rect)

@@ -71,6 +71,8 @@ public sealed class SoundEffect
     /// <summary>A <see cref="SoundEffectType.StartLoopEnd"/> effect asked for and waiting for the next frame to begin.</summary>
     internal bool startLoopPending;
 
+    /// <summary>Where a held effect stopped (seconds into its clip), or −1 when none is held.</summary>
+    internal double heldAt = -1;
 
     /// <summary>Whether this play of a start-then-loop effect has already reported a refused request.</summary>
     internal bool refusalLogged;

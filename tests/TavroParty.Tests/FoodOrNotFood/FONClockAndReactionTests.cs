@@ -1,8 +1,11 @@
 using TavroParty.Core;
+using TavroParty.Engine.Input;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Timing;
+using TavroParty.Engine.UI;
 using TavroParty.Framework;
 using TavroParty.Minigames.FoodOrNotFood;
+using TavroParty.Services;
 
 namespace TavroParty.Tests.FoodOrNotFood;
 
@@ -284,20 +287,107 @@ public class FONClockAndReactionTests
     }
 
     [Fact]
-    public void The_pause_button_does_nothing_behind_ready_go_or_after_the_end()
+    public void The_pause_button_does_nothing_behind_the_instructions_or_after_the_end()
     {
-        using var f = new FonFixture(showInstructions: false);
-        f.Host.Step();
-        Assert.True(f.UIManager.readyText!.isShowing);
+        using var f = new FonFixture();
+        f.Host.Run(0.5f);
         f.UIManager.PauseGame();
-        Assert.True(f.Controller.isPaused, "still waiting for GO");
-        Assert.False(f.Screens.pauseScreen.activeInHierarchy);
+        Assert.False(f.Screens.pauseScreen.activeInHierarchy, "no pause behind the instructions");
+        Assert.True(f.Screens.preGameScreen.gameObject.activeInHierarchy);
         f.StartPlay();
         f.Timer.timePassed = 14.85f;
         Assert.True(f.Host.RunUntil(() => f.Screens.bonusOffer.gameObject.activeInHierarchy, 3f));
         f.UIManager.PauseGame();
         Assert.True(f.Screens.bonusOffer.gameObject.activeInHierarchy, "the offer stays up");
-        Assert.False(f.Controller.isPaused);
+        Assert.False(f.Screens.pauseScreen.activeInHierarchy);
+    }
+
+    private static void Escape(FonFixture f)
+    {
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+    }
+
+    /// <summary>Where READY / GO!!! stands when Escape is pressed: seconds after it was shown, and whether it follows a continue.</summary>
+    public static TheoryData<string, float, bool> ReadyGoMoments => new()
+    {
+        { "READY", 0.5f, false },
+        { "GO!!!", 1.25f, false },
+        { "READY", 0.5f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadyGoMoments))]
+    public void Escape_behind_ready_go_pauses_and_escape_again_carries_the_sequence_on_from_where_it_stood(string word, float after, bool continued)
+    {
+        using var f = new FonFixture(showInstructions: !continued);
+        if (continued)
+        {
+            f.StartPlay();
+            f.Spawner.enabled = false;
+            f.Timer.timePassed = 14.85f;
+            Assert.True(f.Host.RunUntil(() => f.Screens.bonusOffer.gameObject.activeInHierarchy, 3f));
+            f.Flow.ContinueGameplay();
+        }
+        else
+        {
+            f.Host.Run(0.4f);
+            f.Host.Tap(f.Screens.preGamePlayButton!.gameObject);
+        }
+        bool Playing() => !f.Controller.isPaused && !f.Controller.isGameOver;
+        var ready = f.UIManager.readyText!;
+        var jingle = AudioManager.instance!.Find(Constants.Audios.FNF_ReadyGo)!.source!;
+        Assert.True(ready.isShowing);
+        f.Host.Run(after);
+        var shown = ready.GetComponentInChildren<Label>()!;
+        Assert.Equal(word, shown.text);
+        float clock = f.Timer.timePassed, count = ready.readyTime;
+        var scale = ready.transform.localScale;
+
+        Escape(f);
+        Assert.True(f.Screens.pauseScreen.activeInHierarchy);
+        Assert.False(jingle.isPlaying, "the jingle stops under the pause menu");
+        f.Host.Run(3f);
+        Assert.True(ready.isShowing, "the sequence stands under the pause menu");
+        Assert.Equal(word, shown.text);
+        Assert.Equal(count, ready.readyTime);
+        Assert.Equal(scale, ready.transform.localScale);
+        Assert.False(Playing(), "play has not begun");
+        Assert.Equal(clock, f.Timer.timePassed);
+
+        Escape(f);
+        Assert.False(f.Screens.pauseScreen.activeInHierarchy);
+        Assert.False(Playing(), "resuming goes back to the sequence, not straight to play");
+        if (word == "READY") Assert.True(jingle.isPlaying, "the jingle carries on");
+        int goes = 0;
+        string last = shown.text;
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            if (shown.text == ReadyGo.GoText && last != ReadyGo.GoText) goes++;
+            last = shown.text;
+            return Playing();
+        }, 3f), "play did not start after the sequence");
+        Assert.Equal(word == "READY" ? 1 : 0, goes);
+        Assert.False(ready.isShowing);
+        Assert.InRange(f.Timer.timePassed, clock, clock + 2 * f.Host.StepSeconds);
+        f.Host.Run(0.5f);
+        Assert.True(f.Timer.timePassed > clock, "the clock runs once play has started");
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_behind_ready_go_pauses_it_too()
+    {
+        using var f = new FonFixture(showInstructions: false);
+        f.Host.Run(0.3f);
+        Assert.True(f.UIManager.readyText!.isShowing);
+        f.Host.World.SetFocus(false);
+        Assert.True(f.Screens.pauseScreen.activeInHierarchy);
+        Assert.True(f.UIManager.readyText.isHeld);
+        f.Host.World.SetFocus(true);
+        f.Host.Run(2f);
+        Assert.True(f.UIManager.readyText.isShowing, "coming back keeps the pause until the player resumes");
+        f.Host.Tap(f.Screens.resumeButton.gameObject);
+        Assert.True(f.Host.RunUntil(() => !f.Controller.isPaused, 3f));
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace TavroParty.Minigames.FoodOrNotFood;
 
 /// <summary>
 /// READY, then after a second GO!!!, which blows up and away; when that animation ends the text hides and
-/// play starts. Set up hidden and silent, so nothing starts behind the instructions.
+/// play starts. Set up hidden and silent, so nothing starts behind the instructions. Held under the pause
+/// menu, it stands where it was (count, animation and jingle) and carries on from there when released.
 /// </summary>
 public sealed class FONReadyText : Component
 {
@@ -20,6 +21,7 @@ public sealed class FONReadyText : Component
 
     [NonCopied] private readonly List<Label> texts = new();
     [NonCopied] private Animator? animator;
+    [NonCopied] private bool held;
 
     protected override void Awake()
     {
@@ -37,11 +39,27 @@ public sealed class FONReadyText : Component
         SetTexts(ReadyGo.ReadyText);
         readyScreenShown = true;
         readyTime = 0f;
+        Release();
+    }
+
+    /// <summary>Whether the sequence stands under the pause menu.</summary>
+    public bool isHeld => held;
+
+    /// <summary>Stops (true) or carries on (false) the count, the pop and blow-up, and the jingle where they are.</summary>
+    public void Hold(bool hold)
+    {
+        if (hold == held) return;
+        held = hold;
+        if (animator != null) animator.speed = hold ? 0f : 1f;
+        var audio = AudioManager.instance;
+        if (audio == null) return;
+        if (hold) audio.HoldSoundEffect(Constants.Audios.FNF_ReadyGo);
+        else audio.ResumeSoundEffect(Constants.Audios.FNF_ReadyGo);
     }
 
     protected override void Update()
     {
-        if (!readyScreenShown) return;
+        if (!readyScreenShown || held) return;
         readyTime += Time.deltaTime;
         if (readyTime <= ReadyGo.ReadySeconds) return;
         SetTexts(ReadyGo.GoText);
@@ -59,6 +77,7 @@ public sealed class FONReadyText : Component
 
     private void Hide()
     {
+        Release();
         readyScreenShown = false;
         readyTime = 0f;
         gameObject.SetActive(false);
@@ -66,6 +85,13 @@ public sealed class FONReadyText : Component
 
     /// <summary>Whether READY or GO!!! is on screen.</summary>
     public bool isShowing => gameObject.activeSelf;
+
+    /// <summary>Not held any more, without carrying a held jingle on (a new READY plays its own).</summary>
+    private void Release()
+    {
+        held = false;
+        if (animator != null) animator.speed = 1f;
+    }
 
     private void SetTexts(string text)
     {

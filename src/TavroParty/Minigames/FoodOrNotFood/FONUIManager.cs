@@ -76,14 +76,18 @@ public sealed class FONUIManager : Component, IMinigameScreenManager
 
     public void HandleGameplayStart() => fonGameController?.StartGame();
 
-    /// <summary>Whether the pause button means anything now: only during play, not behind READY or after the end.</summary>
+    /// <summary>Whether the pause menu is open.</summary>
+    public bool isPauseMenuOpen { get; private set; }
+
+    /// <summary>Whether the pause button means anything now: during play and behind READY / GO!!!, not behind the instructions or after the end.</summary>
     public bool CanPause
     {
         get
         {
             var gc = fonGameController;
-            if (gc == null || gc.GetGameOver()) return false;
-            return readyText == null || !readyText.isShowing;
+            if (gc == null) return false;
+            if (isPauseMenuOpen || (readyText != null && readyText.isShowing)) return true;
+            return !gc.GetGameOver() && !gc.GetIsPaused();
         }
     }
 
@@ -92,31 +96,22 @@ public sealed class FONUIManager : Component, IMinigameScreenManager
         var gc = fonGameController;
         if (gc == null || !CanPause) return;
         AudioManager.instance?.PlaySoundEffect(Constants.Audios.MGCommon_PopupWoosh);
-        bool pausedNow;
-        if (gc.GetIsPaused())
-        {
-            Time.timeScale = 1f;
-            pauseButton?.SetActive(true);
-            unpauseButton?.SetActive(false);
-            gc.SetPause(false);
-            pausedNow = false;
-        }
-        else
-        {
-            pauseButton?.SetActive(false);
-            unpauseButton?.SetActive(true);
-            gc.SetPause(true);
-            pausedNow = true;
-        }
+        bool pausedNow = !isPauseMenuOpen;
+        isPauseMenuOpen = pausedNow;
+        pauseButton?.SetActive(!pausedNow);
+        unpauseButton?.SetActive(pausedNow);
+        if (!pausedNow) Time.timeScale = 1f;
+        // Behind READY / GO!!! play has not begun: the sequence stands and carries on, and play starts at its end.
+        if (readyText != null && readyText.isShowing) readyText.Hold(pausedNow);
+        else gc.SetPause(pausedNow);
         minigamesUI?.ShowPauseMenu(pausedNow);
     }
 
-    /// <summary>The window lost focus during play: the round pauses, as with the pause button.</summary>
+    /// <summary>The window lost focus during play or READY / GO!!!: the round pauses, as with the pause button.</summary>
     private void HandleFocus(bool focused)
     {
         if (focused || IsDestroyed || !isActiveAndEnabled) return;
-        var gc = fonGameController;
-        if (gc != null && !gc.GetIsPaused() && CanPause) PauseGame();
+        if (!isPauseMenuOpen && CanPause) PauseGame();
     }
 
     public void UseDiamondsCallback()
