@@ -22,13 +22,12 @@ internal static class BubbleCheck
     public static void Show() => Bubble.Show(Line);
 
     /// <summary>Null when the bubble shows and covers nothing it must not; it is made to speak if it is silent.</summary>
-    public static string? Check(string screen, bool mayHaveNoPlace = false)
+    public static string? Check(string screen)
     {
         var bubble = Bubble;
         if (bubble.currentLine == null) bubble.Show(Line);
         if (!bubble.panel.gameObject.activeInHierarchy)
         {
-            if (mayHaveNoPlace) return null;
             var areas = new List<string>();
             foreach (var a in bubble.KeepOutAreas()) areas.Add($"({a.X:0},{a.Y:0} {a.Width:0}x{a.Height:0})");
             return $"{screen}: the bubble found no place among " + string.Join(" ", areas);

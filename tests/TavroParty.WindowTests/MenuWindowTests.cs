@@ -245,9 +245,6 @@ public class MenuWindowTests
 
         // Tavro speaks just before every picture: his bubble must find a place that hides nothing.
         var bubbleProblems = new List<string>();
-        // The character creation steps and the shop are packed with buttons from edge to edge: there the words
-        // wait (the line is still heard) rather than cover anything. Every other screen gives them a place.
-        var packed = new HashSet<string> { "menus-02-creation-skin.png", "menus-03-creation-hair.png", "menus-09-shop.png" };
 
         // A tour that cannot go on ends at once; the script's late quit bounds the whole run.
         var host = new DesktopHost(options, InputScript.Parse("300 quit\n", "menu tour"));
@@ -305,7 +302,7 @@ public class MenuWindowTests
             if (now < readyAt + step.settle) return;
             if (step.shot != null)
             {
-                var problem = BubbleCheck.Check(step.shot, mayHaveNoPlace: packed.Contains(step.shot));
+                var problem = BubbleCheck.Check(step.shot);
                 if (problem != null) bubbleProblems.Add(problem);
                 photographing = step;
                 photographedAt = now;
