@@ -21,6 +21,8 @@ public static class DialogLayout
         host.raycastTarget = false;
         host.rectTransform.Place(Anchors.Top, new Vector2(0f, -70f), new Vector2(460f, 460f), new Vector2(0.5f, 0f));
         host.transform.SetAsFirstSibling();
+        // He peeks over the card: the speech bubble keeps off him too.
+        Services.HostBubbleKeepOut.On(host);
         var title = MenuWidgets.Text(card, "Title", "Leaving the party already?", 70f);
         title.rectTransform.Place(Anchors.Top, new Vector2(0f, -170f), new Vector2(780f, 220f));
         void Stay()

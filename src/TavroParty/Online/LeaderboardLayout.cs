@@ -268,6 +268,8 @@ public static class LeaderboardLayout
             host.raycastTarget = false;
             host.rectTransform.Place(Anchors.Top, new Vector2(0f, -60f), new Vector2(420f, 420f), new Vector2(0.5f, 0f));
             host.transform.SetAsFirstSibling();
+            // He peeks over the card: the speech bubble keeps off him too.
+            Services.HostBubbleKeepOut.On(host);
             var title = MenuWidgets.Text(card, "Title", TutorialPages[i].title, 72f);
             title.wrap = false;
             title.rectTransform.Place(Anchors.Top, new Vector2(0f, -100f), new Vector2(820f, 110f));
