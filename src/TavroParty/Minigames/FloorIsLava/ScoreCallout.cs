@@ -25,10 +25,11 @@ public sealed class ScoreCallout : Component
     public Vector2 spawnPosition;
 
     [NonCopied] private readonly List<ScoreCalloutMovement> spare = new();
-    [NonCopied] private Sequence? bonusCaption;
+    [NonCopied] private KeptSequence? bonusCaption;
 
     protected override void Awake()
     {
+        bonusCaption = new KeptSequence(this, HideBonusLater);
         bonusTimeObject?.SetActive(false);
         allScoreCallouts.Capacity = Math.Max(allScoreCallouts.Capacity, KeptCallouts * 2);
         spare.Capacity = KeptCallouts * 2;
@@ -81,14 +82,17 @@ public sealed class ScoreCallout : Component
         if (bonusTimeObject == null) return;
         bonusTimeObject.SetActive(false);
         bonusTimeObject.SetActive(true);
-        if (bonusCaption != null) StopSequence(bonusCaption);
-        bonusCaption = StartSequence(HideBonusLater());
+        (bonusCaption ??= new KeptSequence(this, HideBonusLater)).Run();
     }
 
     private System.Collections.IEnumerator HideBonusLater()
     {
-        yield return BonusCaptionWait;
-        DisableBonusTimeCallout();
+        while (true)
+        {
+            yield return BonusCaptionWait;
+            DisableBonusTimeCallout();
+            yield return KeptSequence.Done;
+        }
     }
 
     public void DisableBonusTimeCallout()
