@@ -164,4 +164,29 @@ public class SequenceTests
         Assert.Equal(new[] { "on", "on", "off", "on", "on", "on", "off" }, f.log);
         Assert.Equal(4, f.made);
     }
+
+    [Fact]
+    public void A_kept_delayed_call_run_again_before_its_time_waits_anew_and_makes_no_garbage()
+    {
+        var (host, r) = Setup();
+        int calls = 0;
+        var hide = new KeptDelayedCall(r, 0.35f, () => calls++);
+        hide.Run();
+        host.Step(2);
+        hide.Run();
+        host.Step(3);
+        Assert.Equal(0, calls);
+        Assert.True(hide.IsRunning);
+        host.Step();
+        Assert.Equal(1, calls);
+        Assert.False(hide.IsRunning);
+        hide.Run();
+        hide.Stop();
+        host.Step(6);
+        Assert.Equal(1, calls);
+
+        long bytes = Testing.Allocations.Steady(() => { hide.Run(); host.Step(); hide.Run(); host.Step(5); });
+        Assert.Equal(0, bytes);
+        Assert.True(calls >= 2);
+    }
 }

@@ -14,7 +14,6 @@ public sealed class ScoreCallout : Component
     public const float BonusCaptionSeconds = 1.2f;
     /// <summary>Callouts made with the scene: landings come about a second apart and a callout flies well under one, so a few always suffice.</summary>
     public const int KeptCallouts = 4;
-    private static readonly WaitForSeconds BonusCaptionWait = new(BonusCaptionSeconds);
 
     public GameObject? callout;
     public Transform? scoreParentCanvas;
@@ -25,11 +24,11 @@ public sealed class ScoreCallout : Component
     public Vector2 spawnPosition;
 
     [NonCopied] private readonly List<ScoreCalloutMovement> spare = new();
-    [NonCopied] private KeptSequence? bonusCaption;
+    [NonCopied] private KeptDelayedCall? bonusCaption;
 
     protected override void Awake()
     {
-        bonusCaption = new KeptSequence(this, HideBonusLater);
+        bonusCaption = new KeptDelayedCall(this, BonusCaptionSeconds, DisableBonusTimeCallout);
         bonusTimeObject?.SetActive(false);
         allScoreCallouts.Capacity = Math.Max(allScoreCallouts.Capacity, KeptCallouts * 2);
         spare.Capacity = KeptCallouts * 2;
@@ -82,17 +81,7 @@ public sealed class ScoreCallout : Component
         if (bonusTimeObject == null) return;
         bonusTimeObject.SetActive(false);
         bonusTimeObject.SetActive(true);
-        (bonusCaption ??= new KeptSequence(this, HideBonusLater)).Run();
-    }
-
-    private System.Collections.IEnumerator HideBonusLater()
-    {
-        while (true)
-        {
-            yield return BonusCaptionWait;
-            DisableBonusTimeCallout();
-            yield return KeptSequence.Done;
-        }
+        (bonusCaption ??= new KeptDelayedCall(this, BonusCaptionSeconds, DisableBonusTimeCallout)).Run();
     }
 
     public void DisableBonusTimeCallout()
