@@ -10,43 +10,59 @@ using TavroParty.Tests.Support;
 namespace TavroParty.Tests.Framework;
 
 /// <summary>
-/// Plays a kept round script in a fresh game and counts the managed bytes of every frame on the main thread
-/// while the round says it is in play. The round is played three times and only the frames that allocate in both
-/// of the last two are kept: the first run pays the runtime's own first-use work, and a hot loop recompiled
-/// mid-round on a busy machine allocates at a moment of its own, in one run only.
+/// Plays a kept round script in a fresh game and counts the managed bytes of every frame on the main thread,
+/// by moment: play (as the round says) and the score reveal (while it is on screen). The round is played three
+/// times and only the frames that allocate in both of the last two are kept: the first run pays the runtime's own
+/// first-use work, and a hot loop recompiled mid-round on a busy machine allocates at a moment of its own, in one run only.
 /// </summary>
 public static class RoundGarbage
 {
-    public readonly record struct Frame(int Index, long Bytes);
+    public const string Play = "play", Reveal = "score reveal";
 
-    public sealed record Result(int PlayFrames, IReadOnlyList<Frame> Allocating)
+    public readonly record struct Frame(int Index, string Moment, long Bytes);
+
+    public sealed record Result(IReadOnlyDictionary<string, int> Frames, IReadOnlyList<Frame> Allocating, bool ReachedTheEnd)
     {
-        public string Describe() => $"{Allocating.Count} of {PlayFrames} frames in play allocated: "
-            + string.Join(", ", Allocating.Take(12).Select(f => $"frame {f.Index} {f.Bytes} B"));
+        public int FramesOf(string moment) => Frames.TryGetValue(moment, out int n) ? n : 0;
+
+        public string Describe() => $"{Allocating.Count} frames allocated: "
+            + string.Join(", ", Allocating.Take(12).Select(f => $"frame {f.Index} ({f.Moment}) {f.Bytes} B"));
     }
 
     /// <param name="makeGame">Builds the game on a fresh store (the rank the round needs seeded).</param>
-    /// <param name="inPlay">Read before and after each frame: a frame counts when it is true both times.</param>
+    /// <param name="inPlay">Read before and after each frame: a frame is play when it is true both times.</param>
     public static Result Count(string scriptPath, Func<GameFixture> makeGame, Func<bool> inPlay)
     {
-        Play(scriptPath, makeGame, inPlay);
-        var first = Play(scriptPath, makeGame, inPlay);
-        var second = Play(scriptPath, makeGame, inPlay);
-        var both = first.found.Where(f => second.found.ContainsKey(f.Key))
-            .Select(f => new Frame(f.Key, Math.Min(f.Value, second.found[f.Key]))).OrderBy(f => f.Index).ToList();
-        return new Result(second.playFrames, both);
+        PlayOnce(scriptPath, makeGame, inPlay);
+        var first = PlayOnce(scriptPath, makeGame, inPlay);
+        var second = PlayOnce(scriptPath, makeGame, inPlay);
+        var both = first.found.Values.Where(f => second.found.ContainsKey(f.Index))
+            .Select(f => f with { Bytes = Math.Min(f.Bytes, second.found[f.Index].Bytes) }).OrderBy(f => f.Index).ToList();
+        return new Result(second.frames, both, second.reachedTheEnd);
     }
 
     private sealed class Tally
     {
-        public readonly Dictionary<int, long> found = new();
-        public int playFrames;
+        public readonly Dictionary<int, Frame> found = new();
+        public readonly Dictionary<string, int> frames = new();
+        public bool reachedTheEnd;
     }
 
-    private static Tally Play(string scriptPath, Func<GameFixture> makeGame, Func<bool> inPlay)
+    // The frame that ends play, and the tap that moves on from the reveal, change the screen: they belong to
+    // neither moment, so a moment counts only when it holds before and after the frame.
+    private static string? MomentNow(Func<bool> inPlay)
+    {
+        if (inPlay()) return Play;
+        var reveal = RoundScreensBuilder.lastBuilt?.scoreReveal;
+        return reveal is { IsDestroyed: false } && reveal.gameObject.activeInHierarchy ? Reveal : null;
+    }
+
+    private static Tally PlayOnce(string scriptPath, Func<GameFixture> makeGame, Func<bool> inPlay)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tavro-garbage-" + Guid.NewGuid().ToString("N"));
         DataFolder.Override = dataDir;
+        // As the kept-script replays start: no server left behind by an earlier run to wait for.
+        Online.OnlineFixture.Forget();
         AdsManager.instance = null;
         AudioManager.instance = null;
         AdsManager.ForgetListeners();
@@ -65,15 +81,15 @@ public static class RoundGarbage
             for (int frame = 0; !player.IsFinished && !player.QuitRequested; frame++)
             {
                 player.BeforeFrame(host.World, host.StepSeconds);
-                bool counted = inPlay();
+                var moment = MomentNow(inPlay);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.World.Frame(host.StepSeconds);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                // The frame that ends play changes the screen: it is not play.
-                if (!counted || !inPlay()) continue;
-                tally.playFrames++;
-                if (bytes > 0) tally.found[frame] = bytes;
+                if (moment == null || !ReferenceEquals(moment, MomentNow(inPlay))) continue;
+                tally.frames[moment] = tally.frames.GetValueOrDefault(moment) + 1;
+                if (bytes > 0) tally.found[frame] = new Frame(frame, moment, bytes);
             }
+            tally.reachedTheEnd = RoundScreensBuilder.lastBuilt?.endScreen.activeInHierarchy ?? false;
             GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
         }
         finally
