@@ -18,11 +18,7 @@ public sealed class RoundGarbageTests
     [Fact]
     public void A_round_makes_no_garbage_in_play_after_its_first_second_nor_while_the_score_is_revealed()
     {
-        var result = RoundGarbage.Count(ScriptedRoundTests.ScriptPath, MakeGame, InPlay);
-        Assert.True(result.ReachedTheEnd, "the round reached the end screen");
-        Assert.True(result.FramesOf(RoundGarbage.Play) > 600, $"{result.FramesOf(RoundGarbage.Play)} frames of play were counted");
-        Assert.True(result.FramesOf(RoundGarbage.Reveal) > 60, $"{result.FramesOf(RoundGarbage.Reveal)} frames of the score reveal were counted");
-        Assert.True(result.Allocating.Count == 0, result.Describe());
+        RoundGarbage.AssertNone(ScriptedRoundTests.ScriptPath, MakeGame, InPlay, playFrames: 600, revealFrames: 60);
     }
 
     private static GameFixture MakeGame()

@@ -41,6 +41,21 @@ public static class RoundGarbage
         return new Result(second.frames, both, second.reachedTheEnd);
     }
 
+    /// <summary>
+    /// Plays the script as <see cref="Count"/> does and fails on any frame that allocated, after checking that
+    /// more than <paramref name="playFrames"/> frames of play were counted and, when <paramref name="revealFrames"/>
+    /// is given, that the round reached the end screen through more than that many frames of the score reveal.
+    /// </summary>
+    public static void AssertNone(string scriptPath, Func<GameFixture> makeGame, Func<bool> inPlay, int playFrames, int revealFrames = 0)
+    {
+        var result = Count(scriptPath, makeGame, inPlay);
+        if (revealFrames > 0) Assert.True(result.ReachedTheEnd, "the round reached the end screen");
+        Assert.True(result.FramesOf(Play) > playFrames, $"{result.FramesOf(Play)} frames of play were counted");
+        if (revealFrames > 0)
+            Assert.True(result.FramesOf(Reveal) > revealFrames, $"{result.FramesOf(Reveal)} frames of the score reveal were counted");
+        Assert.True(result.Allocating.Count == 0, result.Describe());
+    }
+
     private sealed class Tally
     {
         public readonly Dictionary<int, Frame> found = new();

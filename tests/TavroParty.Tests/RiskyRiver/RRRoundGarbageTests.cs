@@ -21,12 +21,10 @@ public sealed class RRRoundGarbageTests
     [Fact]
     public void A_round_makes_no_garbage_in_play_after_its_first_second()
     {
-        var result = RoundGarbage.Count(RRScriptedRoundTests.ScriptPath, MakeGame, InPlay);
         // Play only: a later replay of this script in one process still strays after play (before the score
         // reveal) while the in-process replay's drift is being found; the reveal is the framework's, counted in
         // the other two rounds.
-        Assert.True(result.FramesOf(RoundGarbage.Play) > 600, $"{result.FramesOf(RoundGarbage.Play)} frames of play were counted");
-        Assert.True(result.Allocating.Count == 0, result.Describe());
+        RoundGarbage.AssertNone(RRScriptedRoundTests.ScriptPath, MakeGame, InPlay, playFrames: 600);
     }
 
     private static GameFixture MakeGame()
