@@ -103,4 +103,90 @@ public class SequenceTests
         host.World.Frame(5f);
         Assert.Equal(0.1, host.World.Time.time - before, 3);
     }
+
+    private sealed class Flasher : Component
+    {
+        private static readonly WaitForSeconds Hold = new(0.3f);
+        public readonly List<string> log = new();
+        public int made;
+        public KeptSequence? flash;
+
+        protected override void Awake() => flash = new KeptSequence(this, Flash);
+
+        private IEnumerator Flash()
+        {
+            made++;
+            while (true)
+            {
+                log.Add("on");
+                yield return Hold;
+                log.Add("off");
+                yield return KeptSequence.Done;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_kept_sequence_runs_again_from_its_top_without_garbage_and_starts_afresh_after_a_cut()
+    {
+        var (host, _) = Setup();
+        var f = new GameObject("F").AddComponent<Flasher>();
+        host.Step();
+        f.flash!.Run();
+        host.Step(4);
+        Assert.Equal(new[] { "on", "off" }, f.log);
+        Assert.False(f.flash.IsRunning);
+
+        // Run to its end again and again: the same routine carries on, nothing is made.
+        long bytes = Testing.Allocations.Steady(() => { f.flash.Run(); host.Step(4); });
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, f.made);
+        Assert.Equal("off", f.log[^1]);
+
+        // Started again mid-run, stopped, or hidden mid-run: the next run starts at the top of a new routine.
+        f.log.Clear();
+        f.flash.Run();
+        f.flash.Run();
+        Assert.True(f.flash.IsRunning);
+        host.Step(4);
+        Assert.Equal(new[] { "on", "on", "off" }, f.log);
+        f.flash.Run();
+        f.flash.Stop();
+        Assert.False(f.flash.IsRunning);
+        host.Step(4);
+        Assert.Equal("on", f.log[^1]);
+        f.flash.Run();
+        f.gameObject.SetActive(false);
+        Assert.False(f.flash.IsRunning);
+        f.gameObject.SetActive(true);
+        f.flash.Run();
+        host.Step(4);
+        Assert.Equal(new[] { "on", "on", "off", "on", "on", "on", "off" }, f.log);
+        Assert.Equal(4, f.made);
+    }
+
+    [Fact]
+    public void A_kept_delayed_call_run_again_before_its_time_waits_anew_and_makes_no_garbage()
+    {
+        var (host, r) = Setup();
+        int calls = 0;
+        var hide = new KeptDelayedCall(r, 0.35f, () => calls++);
+        hide.Run();
+        host.Step(2);
+        hide.Run();
+        host.Step(3);
+        Assert.Equal(0, calls);
+        Assert.True(hide.IsRunning);
+        host.Step();
+        Assert.Equal(1, calls);
+        Assert.False(hide.IsRunning);
+        hide.Run();
+        hide.Stop();
+        host.Step(6);
+        Assert.Equal(1, calls);
+
+        long bytes = Testing.Allocations.Steady(() => { hide.Run(); host.Step(); hide.Run(); host.Step(5); });
+        Assert.Equal(0, bytes);
+        Assert.True(calls >= 2);
+    }
 }

@@ -3,7 +3,8 @@ namespace TavroParty.Engine.Animation;
 /// <summary>Advances every switched-on animator once a frame, after the late updates, in game or unscaled time as each asks.</summary>
 public sealed class AnimationSystem : WorldSystem
 {
-    private readonly List<Animator> animators = new();
+    // Sized for a busy round from the start, so an animator first switched on mid-round never grows it.
+    private readonly List<Animator> animators = new(256);
     private bool needsCompaction;
 
     public override int Order => 100;

@@ -72,13 +72,16 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Taps the centre of a user-interface element.</summary>
-    public void Tap(GameObject uiElement)
+    public void Tap(GameObject uiElement) => Tap(CentreOf(uiElement));
+
+    /// <summary>The canvas point at the centre of a user-interface element.</summary>
+    public static Vector2 CentreOf(GameObject uiElement)
     {
         if (uiElement.transform is not RectTransform rt)
             throw new ArgumentException($"'{uiElement.transform.GetPath()}' is not a user-interface element.");
         Span<Vector2> corners = stackalloc Vector2[4];
         rt.GetCanvasCorners(corners);
-        Tap((corners[0] + corners[2]) / 2f);
+        return (corners[0] + corners[2]) / 2f;
     }
 
     /// <summary>A drag from one canvas point to another over the given number of frames.</summary>

@@ -169,6 +169,12 @@ public abstract class Component
         return World.Current.SequenceRunner.Restart(kept, routine);
     }
 
+    /// <summary>
+    /// A sequence made ahead and not running, for <see cref="StartSequence(IEnumerator, Sequence?)"/>: a kept
+    /// routine's first run then makes no garbage either.
+    /// </summary>
+    public Sequence ReserveSequence() => new(this);
+
     public void StopSequence(Sequence? sequence) { if (sequence != null) World.Current.SequenceRunner.Stop(sequence); }
 
     public void StopAllSequences() => World.Current.SequenceRunner.StopAll(this);

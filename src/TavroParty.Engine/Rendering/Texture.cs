@@ -17,6 +17,9 @@ public sealed class Texture
     }
 
     public string Name { get; }
+
+    // The picture of the whole texture for images, made once (see UISprite.Whole).
+    internal UI.UISprite? wholeSprite;
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; private set; }

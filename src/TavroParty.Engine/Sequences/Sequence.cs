@@ -6,7 +6,8 @@ namespace TavroParty.Engine.Sequences;
 /// <summary>A running timed sequence; yield it from another sequence to wait until it finishes.</summary>
 public sealed class Sequence
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // Room for a few nested routines from the start: a kept sequence run again never grows it.
+    internal readonly Stack<IEnumerator> stack = new(4);
     internal object? wait;
     internal double waitUntil;
     internal bool waitIsReal;
@@ -18,6 +19,13 @@ public sealed class Sequence
     {
         Owner = owner;
         stack.Push(routine);
+    }
+
+    /// <summary>A sequence made ahead and not yet run, for a kept routine's first run.</summary>
+    internal Sequence(Component owner)
+    {
+        Owner = owner;
+        IsRunning = false;
     }
 
     public Component Owner { get; }

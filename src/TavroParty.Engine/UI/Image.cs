@@ -27,7 +27,7 @@ public sealed class Image : Graphic
     public Texture? texture
     {
         get => sprite?.texture;
-        set => sprite = value == null ? null : new UISprite(value);
+        set => sprite = value == null ? null : UISprite.Whole(value);
     }
 
     protected override void OnDraw(DrawContext ctx, in Matrix3x2 m, RectF rect, Color color)

@@ -19,5 +19,8 @@ public sealed record UISprite(Texture texture, RectF sourceRect, Insets border, 
     public RectF uvRect => new(sourceRect.X / texture.Width, sourceRect.Y / texture.Height,
         sourceRect.Width / texture.Width, sourceRect.Height / texture.Height);
 
+    /// <summary>The whole texture, no border: one shared picture a texture, so showing a texture again makes no garbage.</summary>
+    public static UISprite Whole(Texture texture) => texture.wholeSprite ??= new UISprite(texture);
+
     public float aspect => sourceRect.Height > 0 ? sourceRect.Width / sourceRect.Height : 1f;
 }

@@ -4,6 +4,7 @@ using TavroParty.Core;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Randomness;
 using TavroParty.Engine.Rendering;
+using TavroParty.Engine.Sequences;
 using TavroParty.Engine.Timing;
 
 namespace TavroParty.Framework;
@@ -47,6 +48,18 @@ public class MiniGameManager : Component
     public bool isPlayerInvincible;
 
     [NonCopied] private MiniGameUI? subscribedUI;
+    [NonCopied] private KeptSequence? shake;
+    [NonCopied] private List<WatchFlight>? flights;
+
+    /// <summary>Watches that can fly to the clock at once without garbage (a third one makes its own flight).</summary>
+    public const int KeptWatchFlights = 2;
+
+    /// <summary>A watch on its way to the clock, on its kept sequence.</summary>
+    private sealed class WatchFlight
+    {
+        public GameObject? watch;
+        public KeptSequence? run;
+    }
 
     /// <summary>The round's length in seconds.</summary>
     public float GameTime => RoundSeconds;
@@ -72,6 +85,9 @@ public class MiniGameManager : Component
         camera ??= Camera.main?.transform;
         if (camera != null) baseCameraPosition = camera.localPosition;
         isCameraShaking = false;
+        shake ??= new KeptSequence(this, ShakeSequence);
+        flights ??= new List<WatchFlight>(KeptWatchFlights);
+        while (flights.Count < KeptWatchFlights) MakeWatchFlight();
     }
 
     protected override void OnDestroy() => Unsubscribe();
@@ -90,27 +106,32 @@ public class MiniGameManager : Component
         currentTraumaLevel = Math.Clamp(currentTraumaLevel + TraumaPerShake, 0f, 1f);
         if (isCameraShaking || !gameObject.activeInHierarchy) return;
         isCameraShaking = true;
-        StartSequence(ShakeSequence());
+        (shake ??= new KeptSequence(this, ShakeSequence)).Run();
     }
 
+    /// <summary>One run a shake, on its kept sequence.</summary>
     private IEnumerator ShakeSequence()
     {
-        // The shake begins on the next frame, so shakes asked for in the same frame add up in full.
-        yield return null;
-        while (currentTraumaLevel > 0f)
+        while (true)
         {
-            float p = Noise.Perlin(0f, 1f);
-            int r1 = Rand.Range(-1, 2), r2 = Rand.Range(-1, 2);
-            offsetX = currentTraumaLevel * MaxShakeOffsetX * p * r1;
-            offsetY = currentTraumaLevel * MaxShakeOffsetY * p * r2;
-            if (camera != null) camera.localPosition = baseCameraPosition + new Vector3(offsetX, offsetY, 0f);
-            currentTraumaLevel -= Time.deltaTime;
+            // The shake begins on the next frame, so shakes asked for in the same frame add up in full.
             yield return null;
+            while (currentTraumaLevel > 0f)
+            {
+                float p = Noise.Perlin(0f, 1f);
+                int r1 = Rand.Range(-1, 2), r2 = Rand.Range(-1, 2);
+                offsetX = currentTraumaLevel * MaxShakeOffsetX * p * r1;
+                offsetY = currentTraumaLevel * MaxShakeOffsetY * p * r2;
+                if (camera != null) camera.localPosition = baseCameraPosition + new Vector3(offsetX, offsetY, 0f);
+                currentTraumaLevel -= Time.deltaTime;
+                yield return null;
+            }
+            currentTraumaLevel = 0f;
+            offsetX = offsetY = 0f;
+            if (camera != null) camera.localPosition = baseCameraPosition;
+            isCameraShaking = false;
+            yield return KeptSequence.Done;
         }
-        currentTraumaLevel = 0f;
-        offsetX = offsetY = 0f;
-        if (camera != null) camera.localPosition = baseCameraPosition;
-        isCameraShaking = false;
     }
 
     /// <summary>Play runs exactly while the round screen is in its in-game state.</summary>
@@ -129,22 +150,42 @@ public class MiniGameManager : Component
     public virtual void MoveWatchToTimer(GameObject watch)
     {
         if (watch == null || watch.IsDestroyed || !gameObject.activeInHierarchy) return;
-        StartSequence(WatchFlight(watch));
+        flights ??= new List<WatchFlight>(KeptWatchFlights);
+        WatchFlight? flight = null;
+        for (int i = 0; i < flights.Count && flight == null; i++)
+            if (!flights[i].run!.IsRunning) flight = flights[i];
+        flight ??= MakeWatchFlight();
+        flight.watch = watch;
+        flight.run!.Run();
     }
 
-    private static IEnumerator WatchFlight(GameObject watch)
+    private WatchFlight MakeWatchFlight()
     {
-        var start = watch.transform.position;
-        var target = new Vector3(ClockWorldPosition, start.Z);
-        float elapsed = 0f;
-        while (elapsed < WatchFlightSeconds)
+        var flight = new WatchFlight();
+        flight.run = new KeptSequence(this, () => Fly(flight));
+        flights!.Add(flight);
+        return flight;
+    }
+
+    /// <summary>One run a watch taken: it flies to the clock, then is hidden.</summary>
+    private static IEnumerator Fly(WatchFlight flight)
+    {
+        while (true)
         {
-            if (watch.IsDestroyed) yield break;
-            watch.transform.position = Vector3.Lerp(start, target, elapsed / WatchFlightSeconds);
-            elapsed += Time.deltaTime;
-            yield return null;
+            var watch = flight.watch!;
+            var start = watch.transform.position;
+            var target = new Vector3(ClockWorldPosition, start.Z);
+            float elapsed = 0f;
+            while (elapsed < WatchFlightSeconds && !watch.IsDestroyed)
+            {
+                watch.transform.position = Vector3.Lerp(start, target, elapsed / WatchFlightSeconds);
+                elapsed += Time.deltaTime;
+                yield return null;
+            }
+            if (!watch.IsDestroyed) watch.SetActive(false);
+            flight.watch = null;
+            yield return KeptSequence.Done;
         }
-        if (!watch.IsDestroyed) watch.SetActive(false);
     }
 
     /// <summary>The round screen's go-again notification: true after a restart, false after a continue. Nothing here.</summary>

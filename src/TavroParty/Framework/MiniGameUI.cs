@@ -58,7 +58,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
     [NonCopied] private bool endOfPlayPending;
     [NonCopied] private bool resultsHandedOver;
     [NonCopied] private GameUIState stateBeforePause = GameUIState.inGame;
-    [NonCopied] private Sequence? bonusCaption;
+    [NonCopied] private KeptDelayedCall? bonusCaption;
     [NonCopied] private World? focusWorld;
     [NonCopied] private string? shownCountdown;
     [NonCopied] private int shownPoints = int.MinValue;
@@ -67,6 +67,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
 
     protected override void Start()
     {
+        bonusCaption ??= new KeptDelayedCall(this, BonusCaptionSeconds, HideBonusCaption);
         gameplayController ??= GameObject.FindObjectOfType<MiniGameManager>();
         if (gameplayController != null && gameplayController != subscribedController)
         {
@@ -280,8 +281,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
             if (bonusTimeText != null && gameObject.activeInHierarchy)
             {
                 bonusTimeText.SetActive(true);
-                if (bonusCaption != null) StopSequence(bonusCaption);
-                bonusCaption = StartSequence(HideBonusCaption());
+                (bonusCaption ??= new KeptDelayedCall(this, BonusCaptionSeconds, HideBonusCaption)).Run();
             }
             if (!clockCanShake)
             {
@@ -292,11 +292,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
         UpdateClock(elapsed, MiniGameManager.RoundSeconds);
     }
 
-    private IEnumerator HideBonusCaption()
-    {
-        yield return new WaitForSeconds(BonusCaptionSeconds);
-        bonusTimeText?.SetActive(false);
-    }
+    private void HideBonusCaption() => bonusTimeText?.SetActive(false);
 
     private void UpdateClock(float elapsed, float total)
     {

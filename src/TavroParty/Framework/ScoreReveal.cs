@@ -69,7 +69,8 @@ public class ScoreReveal : Component
     [NonCopied] private BoardGrade grade;
     [NonCopied] private bool setUpDone;
     [NonCopied] private bool handedOver;
-    [NonCopied] private Sequence? setUpSequence;
+    // Shown again and again (every round), the set-up runs on a kept sequence.
+    [NonCopied] private KeptSequence? setUp;
     // The XP number's flight is stepped in Update, not in a timed sequence: the reveal makes no garbage.
     private enum XPStep { None, Brief, Grow, Hold, Fly, Land }
     [NonCopied] private XPStep xpStep;
@@ -106,11 +107,11 @@ public class ScoreReveal : Component
         scoreFinalAmount = playerScore;
         scoreLerp = 0f;
         ShowAmount(0);
-        setUpSequence = StartSequence(ArrowSetUpNextFrame());
+        (setUp ??= new KeptSequence(this, ArrowSetUpNextFrame)).Run();
         int best = profileManager?.GetMinigameScore(commonController?.GetMinigameType() ?? MiniGame.FoodOrNotFood) ?? playerScore;
-        string bestText = best.ToString("N0", CultureInfo.CurrentCulture);
-        if (highestScoreText != null) highestScoreText.text = bestText;
-        if (highestScoreTextShadow != null) highestScoreTextShadow.text = bestText;
+        // Written into the labels' own characters: showing the reveal makes no garbage.
+        highestScoreText?.SetNumber(best, "N0", CultureInfo.CurrentCulture);
+        highestScoreTextShadow?.SetNumber(best, "N0", CultureInfo.CurrentCulture);
         ResetLineScales(-1);
     }
 
@@ -127,8 +128,12 @@ public class ScoreReveal : Component
 
     private IEnumerator ArrowSetUpNextFrame()
     {
-        yield return null;
-        ArrowSetUp();
+        while (true)
+        {
+            yield return null;
+            ArrowSetUp();
+            yield return KeptSequence.Done;
+        }
     }
 
     private void ArrowSetUp()
@@ -399,7 +404,7 @@ public class ScoreReveal : Component
         handedOver = true;
         if (!setUpDone)
         {
-            StopSequence(setUpSequence);
+            setUp?.Stop();
             ArrowSetUp();
         }
         xpStep = XPStep.None;

@@ -7,7 +7,8 @@ namespace TavroParty.Menus;
 
 /// <summary>
 /// A celebration: its child pieces shoot up and out from the middle, tumble and fall, fading at the end.
-/// Copied from a hidden template each time it plays; the copy removes itself after <see cref="lifetime"/>.
+/// Shown to play (shown again to play over) and hidden by itself after <see cref="lifetime"/>: one burst is kept
+/// and played again, so a celebration makes no garbage.
 /// </summary>
 public sealed class ConfettiBurst : Component
 {
@@ -19,30 +20,44 @@ public sealed class ConfettiBurst : Component
     [NonCopied] private Vector2[] velocity = Array.Empty<Vector2>();
     [NonCopied] private float[] spin = Array.Empty<float>();
 
+    [NonCopied] private uint state;
+
     protected override void OnEnable()
     {
         age = 0f;
-        var random = new Random(seed);
+        // The same scatter every time for a seed.
+        state = (uint)seed * 2654435761u | 1u;
         int n = transform.childCount;
-        velocity = new Vector2[n];
-        spin = new float[n];
+        if (velocity.Length != n) velocity = new Vector2[n];
+        if (spin.Length != n) spin = new float[n];
         for (int i = 0; i < n; i++)
         {
-            float angle = MathF.PI * (0.15f + 0.7f * (float)random.NextDouble());
-            float speed = 900f + 900f * (float)random.NextDouble();
+            float angle = MathF.PI * (0.15f + 0.7f * Next());
+            float speed = 900f + 900f * Next();
             velocity[i] = new Vector2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed);
-            spin[i] = (float)(random.NextDouble() * 720.0 - 360.0);
+            spin[i] = Next() * 720f - 360f;
             if (transform.GetChild(i) is RectTransform piece) piece.anchoredPosition = Vector2.Zero;
         }
-        Invoke(Remove, lifetime);
     }
 
-    private void Remove() => GameObject.Destroy(gameObject);
+    /// <summary>The next of the burst's own numbers in [0, 1).</summary>
+    private float Next()
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state >> 8) / 16777216f;
+    }
 
     protected override void Update()
     {
         float dt = World.Current.Time.unscaledDeltaTime;
         age += dt;
+        if (age >= lifetime)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
         float fade = Mathf.Clamp01((lifetime - age) / 1f);
         for (int i = 0; i < velocity.Length && i < transform.childCount; i++)
         {

@@ -29,9 +29,9 @@ public sealed class CostumeItemUnlockButton : Component
     {
         if (givenAmount == shownCost) return;
         shownCost = givenAmount;
-        string text = CurrencyFormat.Format(givenAmount);
-        if (costLocked != null) costLocked.text = text;
-        if (costUnlocked != null) costUnlocked.text = text;
+        // Written into the labels' own characters: a new price after a spin makes no garbage.
+        if (costLocked != null) CurrencyFormat.Show(costLocked, givenAmount);
+        if (costUnlocked != null) CurrencyFormat.Show(costUnlocked, givenAmount);
     }
 
     public void SetCostCurrency(bool isBucks)

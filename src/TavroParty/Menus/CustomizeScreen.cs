@@ -8,6 +8,7 @@ using TavroParty.Engine.Objects;
 using TavroParty.Engine.Randomness;
 using TavroParty.Engine.Sequences;
 using TavroParty.Engine.Timing;
+using TavroParty.Engine.UI;
 using TavroParty.Services;
 
 namespace TavroParty.Menus;
@@ -60,7 +61,12 @@ public sealed class CustomizeScreen : BaseMenu
     public float pageUnitScale = 3.6f;
 
     [NonCopied] private int pendingUnlockID = -1;
-    [NonCopied] private Sequence? roulette;
+    [NonCopied] private KeptSequence? roulette;
+    // The roulette's lists are kept: a spin from the tap to the winner makes no garbage.
+    [NonCopied] private readonly List<int> unlockable = new();
+    [NonCopied] private readonly List<CostumeMenuItem> rouletteSteps = new();
+    [NonCopied] private readonly List<CostumeMenuItem> pageButtons = new();
+    [NonCopied] private int rouletteWinner;
     [NonCopied] private double unlockGuardUntil = double.NegativeInfinity;
     [NonCopied] private bool subscribed;
 
@@ -94,6 +100,7 @@ public sealed class CustomizeScreen : BaseMenu
         hud ??= GameObject.FindObjectOfType<HUDManager>();
         watchAdGroup?.UpdateRewardAmount(adRewardInCash);
 
+        roulette ??= new KeptSequence(this, Roulette);
         PopulateButtonLists();
         SetThumbnails(customizationItemsHead);
         SetThumbnails(customizationItemsBody);
@@ -118,7 +125,7 @@ public sealed class CustomizeScreen : BaseMenu
         // Leaving in the middle of the roulette shows the won item at once; it was paid for and is owned.
         if (unlockRandomSequenceRunning && pendingUnlockID >= 0)
         {
-            if (roulette != null) StopSequence(roulette);
+            roulette?.Stop();
             FinishUnlock(pendingUnlockID, celebrate: false);
         }
         base.Disable();
@@ -222,8 +229,13 @@ public sealed class CustomizeScreen : BaseMenu
             var button = list[i];
             bool owned = inventory != null && inventory.IsItemUnlocked(button.id);
             var image = button.ItemImage;
-            var picture = owned ? library?.GetItemUnlockedThumbnails(button.id) : library?.GetItemLockedThumbnails(button.id);
+            var unlocked = library?.GetItemUnlockedThumbnails(button.id);
+            var locked = library?.GetItemLockedThumbnails(button.id);
+            var picture = owned ? unlocked : locked;
             if (image != null && picture != null) image.texture = picture;
+            // Both pictures ready: the winner's turns owned at the roulette's reveal without garbage.
+            if (unlocked != null) UISprite.Whole(unlocked);
+            if (locked != null) UISprite.Whole(locked);
             var record = library?.GetCostumeItem(button.id);
             if (record != null && record.isExclusive) button.gameObject.SetActive(owned);
         }
@@ -374,18 +386,25 @@ public sealed class CustomizeScreen : BaseMenu
     public List<int> GetUnlockableItems(CustomizeScreenPip pip)
     {
         var result = new List<int>();
+        GetUnlockableItems(pip, result);
+        return result;
+    }
+
+    /// <summary>The page's items the roulette can win, into <paramref name="result"/> (cleared first).</summary>
+    public void GetUnlockableItems(CustomizeScreenPip pip, List<int> result)
+    {
+        result.Clear();
         var inventory = Inventory;
         var library = costumeItemsLibrary ?? GameManager.instance?.costumeItemsLibrary;
-        var buttons = pip.GetAllButtonsInPip();
-        for (int i = 0; i < buttons.Count; i++)
+        pip.GetAllButtonsInPip(pageButtons);
+        for (int i = 0; i < pageButtons.Count; i++)
         {
-            int id = buttons[i].id;
+            int id = pageButtons[i].id;
             var record = library?.GetCostumeItem(id);
             if (record == null || record.isExclusive) continue;
             if (inventory != null && inventory.IsItemUnlocked(id)) continue;
             result.Add(id);
         }
-        return result;
     }
 
     public CostumeMenuItem? GetUnlockableCostumeMenuItem(int id)
@@ -408,7 +427,8 @@ public sealed class CustomizeScreen : BaseMenu
         var inventory = Inventory;
         if (unlockButton == null || inventory == null || currentPip == null) return;
         int cost = inventory.GetNextUnlockCost(currentItemType, currentRarity);
-        int n = GetUnlockableItems(currentPip).Count;
+        GetUnlockableItems(currentPip, unlockable);
+        int n = unlockable.Count;
         unlockButton.Unlock(Affordable(cost) && n > 0);
         unlockButton.SetCostAmount(cost);
         unlockButton.SetCostCurrency(currentRarity != Rarity.Legendary);
@@ -425,7 +445,8 @@ public sealed class CustomizeScreen : BaseMenu
         var wallet = Wallet;
         if (inventory == null || wallet == null || currentPip == null) return;
         int cost = inventory.GetNextUnlockCost(currentItemType, currentRarity);
-        var unlockables = GetUnlockableItems(currentPip);
+        var unlockables = unlockable;
+        GetUnlockableItems(currentPip, unlockables);
         if (unlockables.Count == 0) return;
         switch (currentRarity)
         {
@@ -451,33 +472,38 @@ public sealed class CustomizeScreen : BaseMenu
         pendingUnlockID = chosen;
         unlockGuardUntil = now + UnlockRepeatGuardSeconds;
         unlockRandomSequenceRunning = true;
-        roulette = StartSequence(UnlockItemSequence(chosen, unlockables));
+        rouletteWinner = chosen;
+        rouletteSteps.Clear();
+        for (int i = 0; i < unlockables.Count; i++)
+        {
+            var button = GetUnlockableCostumeMenuItem(unlockables[i]);
+            if (button != null) rouletteSteps.Add(button);
+        }
+        (roulette ??= new KeptSequence(this, Roulette)).Run();
     }
 
     // A wait holds no state of its own: the roulette keeps one rather than making one per step.
     private static readonly WaitForSeconds rouletteStep = new(RouletteStepSeconds);
 
-    public IEnumerator UnlockItemSequence(int chosenItemID, List<int> unlockables)
+    /// <summary>One run a spin: the other locked items of the page flash in turn, then the winner is revealed.</summary>
+    private IEnumerator Roulette()
     {
-        var page = currentPip!.GetAllButtonsInPip();
-        var steps = new List<CostumeMenuItem>();
-        for (int i = 0; i < unlockables.Count; i++)
+        while (true)
         {
-            var button = GetUnlockableCostumeMenuItem(unlockables[i]);
-            if (button != null) steps.Add(button);
+            currentPip!.GetAllButtonsInPip(pageButtons);
+            Unglow(pageButtons);
+            for (int i = 0; i < rouletteSteps.Count; i++)
+            {
+                if (rouletteSteps[i].id == rouletteWinner) continue;
+                Unglow(pageButtons);
+                rouletteSteps[i].SetItemGlow(true);
+                rouletteSteps[i].Pop();
+                yield return rouletteStep;
+            }
+            Unglow(pageButtons);
+            FinishUnlock(rouletteWinner, celebrate: true);
+            yield return KeptSequence.Done;
         }
-        Unglow(page);
-        for (int i = 0; i < steps.Count; i++)
-        {
-            if (steps[i].id == chosenItemID) continue;
-            Unglow(page);
-            steps[i].SetItemGlow(true);
-            steps[i].Pop();
-            yield return rouletteStep;
-        }
-        Unglow(page);
-        roulette = null;
-        FinishUnlock(chosenItemID, celebrate: true);
     }
 
     private static void Unglow(List<CostumeMenuItem> page)
@@ -507,9 +533,10 @@ public sealed class CustomizeScreen : BaseMenu
             MenuSounds.Play(MenuSounds.CostumePurchase);
             if (unlockConfetti != null && maleAvatar != null)
             {
-                var copy = GameObject.Instantiate(unlockConfetti, unlockConfetti.transform.parent);
-                copy.transform.localPosition = maleAvatar.transform.localPosition + new Vector3(0f, 1f, -10f);
-                copy.SetActive(true);
+                // The one burst plays again (over, if it is still falling).
+                unlockConfetti.transform.localPosition = maleAvatar.transform.localPosition + new Vector3(0f, 1f, -10f);
+                unlockConfetti.SetActive(false);
+                unlockConfetti.SetActive(true);
             }
         }
         unlockRandomSequenceRunning = false;

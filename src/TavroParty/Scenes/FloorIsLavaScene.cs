@@ -267,6 +267,8 @@ public static class FloorIsLavaScene
             .AddFloat("", AnimatedProperty.LocalScaleY, Keyframe.Eased(0f, 0.2f, Ease.OutBack), Keyframe.Linear(0.45f, 1.4f))
             .AddFloat("", AnimatedProperty.LocalRotation, Keyframe.Linear(0f, 0f), Keyframe.Linear(0.45f, 90f)));
         pop.defaultClip = "Pop";
+        // Bound now: the first watch taken shows the sparkle without garbage.
+        pop.Rebind();
         burst.SetActive(false);
         sparkle = burst;
         return watch;

@@ -173,6 +173,7 @@ public static class RiskyRiverScene
                 r.size = new Vector2(size, size);
                 r.sortingOrder = BushOrder;
                 var bush = go.AddComponent<RRBushesAnimator>();
+                bush.renderes.Add(r);
                 bush.gameManager = gm;
                 bush.environmentController = env;
                 bush.lane = bank == 0 ? Lane.Left : Lane.Right;
@@ -434,6 +435,8 @@ public static class RiskyRiverScene
         var text = RoundUI.Title(root, "Text", "+0", size, color).Stretched();
         var callout = root.gameObject.AddComponent<RRCallout>();
         callout.label = text;
+        // The group the fade drives is made with the callout, not on its first showing mid-round.
+        root.gameObject.AddComponent<CanvasGroup>();
         callout.group = root.gameObject.AddComponent<GroupAlpha>();
         callout.offset = offset;
         root.gameObject.SetActive(false);

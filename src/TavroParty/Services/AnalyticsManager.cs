@@ -41,6 +41,14 @@ public sealed class AnalyticsManager : Component
         instance = this;
     }
 
+    // Opened before play, so the first event of a round (an animal's spawn) makes no garbage.
+    protected override void Start()
+    {
+        if (isInert) return;
+        try { _ = EventFile; }
+        catch (Exception e) { Log.Error($"analytics: could not open the local event file: {e.Message}"); }
+    }
+
     protected override void OnDestroy()
     {
         eventFile?.Dispose();

@@ -9,18 +9,15 @@ namespace TavroParty.Tests.FloorIsLava;
 
 /// <summary>
 /// The kept scripted round hops, lands, scores, falls in and takes a watch; once play has run a second no frame
-/// of it may allocate: jump sounds, landing dips, the score and callout texts and the analytics all reuse what they have.
-/// Run by hand until the last three frames are gone: the lava reset, the watch's flight and the bonus caption
-/// still start a new timed sequence each (about 200 to 900 bytes on the frame of a fall or a watch).
+/// of it may allocate: jump sounds, landing dips, the score and callout texts and the analytics all reuse what they have,
+/// and the lava reset, the watch's flight and the bonus caption run again on their kept sequences.
 /// </summary>
 public sealed class FILRoundGarbageTests
 {
-    [Fact(Explicit = true)]
-    public void A_round_makes_no_garbage_in_play_after_its_first_second()
+    [Fact]
+    public void A_round_makes_no_garbage_in_play_after_its_first_second_nor_while_the_score_is_revealed()
     {
-        var result = RoundGarbage.Count(FilScriptedRoundTests.ScriptPath, MakeGame, InPlay);
-        Assert.True(result.PlayFrames > 900, $"{result.PlayFrames} frames of play were counted");
-        Assert.True(result.Allocating.Count == 0, result.Describe());
+        RoundGarbage.AssertNone(FilScriptedRoundTests.ScriptPath, MakeGame, InPlay, playFrames: 900, revealFrames: 60);
     }
 
     private static GameFixture MakeGame()

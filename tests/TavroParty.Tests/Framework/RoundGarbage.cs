@@ -10,58 +10,74 @@ using TavroParty.Tests.Support;
 namespace TavroParty.Tests.Framework;
 
 /// <summary>
-/// Plays a kept round script in a fresh game and counts the managed bytes of every frame on the main thread
-/// while the round says it is in play (or in another moment a test names: the score reveal, say). The round is
-/// played three times and only the frames that allocate in both of the last two are kept: the first run pays the
-/// runtime's own first-use work, and a hot loop recompiled mid-round on a busy machine allocates at a moment of
-/// its own, in one run only.
+/// Plays a kept round script in a fresh game and counts the managed bytes of every frame on the main thread,
+/// by moment: play (as the round says) and the score reveal (while it is on screen). The round is played three
+/// times and only the frames that allocate in both of the last two are kept: the first run pays the runtime's own
+/// first-use work, and a hot loop recompiled mid-round on a busy machine allocates at a moment of its own, in one run only.
 /// </summary>
 public static class RoundGarbage
 {
-    /// <summary>The moment of a frame counted by <see cref="Count(string, Func{GameFixture}, Func{bool})"/>.</summary>
-    public const string Play = "play";
+    public const string Play = "play", Reveal = "score reveal";
 
-    public readonly record struct Frame(int Index, long Bytes, string Moment = Play);
+    public readonly record struct Frame(int Index, string Moment, long Bytes);
 
-    public sealed record Result(IReadOnlyDictionary<string, int> FramesCounted, IReadOnlyList<Frame> Allocating)
+    public sealed record Result(IReadOnlyDictionary<string, int> Frames, IReadOnlyList<Frame> Allocating, bool ReachedTheEnd)
     {
-        public int PlayFrames => FramesOf(Play);
-        public int FramesOf(string moment) => FramesCounted.GetValueOrDefault(moment);
+        public int FramesOf(string moment) => Frames.TryGetValue(moment, out int n) ? n : 0;
 
-        public string Describe() => $"{Allocating.Count} of {PlayFrames} frames in play allocated: "
-            + string.Join(", ", Allocating.Take(12).Select(f => $"frame {f.Index} {f.Bytes} B"));
+        public string Describe() => $"{Allocating.Count} frames allocated: "
+            + string.Join(", ", Allocating.Take(12).Select(f => $"frame {f.Index} ({f.Moment}) {f.Bytes} B"));
     }
 
     /// <param name="makeGame">Builds the game on a fresh store (the rank the round needs seeded).</param>
-    /// <param name="inPlay">Read before and after each frame: a frame counts when it is true both times.</param>
-    public static Result Count(string scriptPath, Func<GameFixture> makeGame, Func<bool> inPlay) =>
-        Count(scriptPath, makeGame, () => inPlay() ? Play : null, _ => inPlay());
-
-    /// <param name="makeGame">Builds the game on a fresh store; it also forgets what the readers kept of the last game.</param>
-    /// <param name="momentBefore">Read before each frame: the moment the frame belongs to, or null when it is not counted.</param>
-    /// <param name="stillIn">Read after the frame with its moment: false when the frame ended the moment (it changed
-    /// the screen), so it belongs to none.</param>
-    /// <param name="atEnd">Runs when each replay has ended, while its game still stands (to check where it got).</param>
-    public static Result Count(string scriptPath, Func<GameFixture> makeGame, Func<string?> momentBefore, Func<string, bool> stillIn, Action? atEnd = null)
+    /// <param name="inPlay">Read before and after each frame: a frame is play when it is true both times.</param>
+    public static Result Count(string scriptPath, Func<GameFixture> makeGame, Func<bool> inPlay)
     {
-        PlayOnce(scriptPath, makeGame, momentBefore, stillIn, atEnd);
-        var first = PlayOnce(scriptPath, makeGame, momentBefore, stillIn, atEnd);
-        var second = PlayOnce(scriptPath, makeGame, momentBefore, stillIn, atEnd);
-        var both = first.found.Where(f => second.found.ContainsKey(f.Key))
-            .Select(f => f.Value with { Bytes = Math.Min(f.Value.Bytes, second.found[f.Key].Bytes) }).OrderBy(f => f.Index).ToList();
-        return new Result(second.frames, both);
+        PlayOnce(scriptPath, makeGame, inPlay);
+        var first = PlayOnce(scriptPath, makeGame, inPlay);
+        var second = PlayOnce(scriptPath, makeGame, inPlay);
+        var both = first.found.Values.Where(f => second.found.ContainsKey(f.Index))
+            .Select(f => f with { Bytes = Math.Min(f.Bytes, second.found[f.Index].Bytes) }).OrderBy(f => f.Index).ToList();
+        return new Result(second.frames, both, second.reachedTheEnd);
+    }
+
+    /// <summary>
+    /// Plays the script as <see cref="Count"/> does and fails on any frame that allocated, after checking that
+    /// more than <paramref name="playFrames"/> frames of play were counted and, when <paramref name="revealFrames"/>
+    /// is given, that the round reached the end screen through more than that many frames of the score reveal.
+    /// </summary>
+    public static void AssertNone(string scriptPath, Func<GameFixture> makeGame, Func<bool> inPlay, int playFrames, int revealFrames = 0)
+    {
+        var result = Count(scriptPath, makeGame, inPlay);
+        if (revealFrames > 0) Assert.True(result.ReachedTheEnd, "the round reached the end screen");
+        Assert.True(result.FramesOf(Play) > playFrames, $"{result.FramesOf(Play)} frames of play were counted");
+        if (revealFrames > 0)
+            Assert.True(result.FramesOf(Reveal) > revealFrames, $"{result.FramesOf(Reveal)} frames of the score reveal were counted");
+        Assert.True(result.Allocating.Count == 0, result.Describe());
     }
 
     private sealed class Tally
     {
         public readonly Dictionary<int, Frame> found = new();
         public readonly Dictionary<string, int> frames = new();
+        public bool reachedTheEnd;
     }
 
-    private static Tally PlayOnce(string scriptPath, Func<GameFixture> makeGame, Func<string?> momentBefore, Func<string, bool> stillIn, Action? atEnd)
+    // The frame that ends play, and the tap that moves on from the reveal, change the screen: they belong to
+    // neither moment, so a moment counts only when it holds before and after the frame.
+    private static string? MomentNow(Func<bool> inPlay)
+    {
+        if (inPlay()) return Play;
+        var reveal = RoundScreensBuilder.lastBuilt?.scoreReveal;
+        return reveal is { IsDestroyed: false } && reveal.gameObject.activeInHierarchy ? Reveal : null;
+    }
+
+    private static Tally PlayOnce(string scriptPath, Func<GameFixture> makeGame, Func<bool> inPlay)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tavro-garbage-" + Guid.NewGuid().ToString("N"));
         DataFolder.Override = dataDir;
+        // As the kept-script replays start: no server left behind by an earlier run to wait for.
+        Online.OnlineFixture.Forget();
         AdsManager.instance = null;
         AudioManager.instance = null;
         AdsManager.ForgetListeners();
@@ -80,15 +96,15 @@ public static class RoundGarbage
             for (int frame = 0; !player.IsFinished && !player.QuitRequested; frame++)
             {
                 player.BeforeFrame(host.World, host.StepSeconds);
-                string? moment = momentBefore();
+                var moment = MomentNow(inPlay);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.World.Frame(host.StepSeconds);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (moment == null || !stillIn(moment)) continue;
+                if (moment == null || !ReferenceEquals(moment, MomentNow(inPlay))) continue;
                 tally.frames[moment] = tally.frames.GetValueOrDefault(moment) + 1;
-                if (bytes > 0) tally.found[frame] = new Frame(frame, bytes, moment);
+                if (bytes > 0) tally.found[frame] = new Frame(frame, moment, bytes);
             }
-            atEnd?.Invoke();
+            tally.reachedTheEnd = RoundScreensBuilder.lastBuilt?.endScreen.activeInHierarchy ?? false;
             GameManager.instance?.GetComponent<AnalyticsManager>()?.EventFile.Dispose();
         }
         finally

@@ -2,6 +2,7 @@ using TavroParty.Core;
 using TavroParty.Costumes;
 using TavroParty.Menus;
 using TavroParty.Services;
+using TavroParty.Testing;
 
 namespace TavroParty.Tests.Menus;
 
@@ -316,27 +317,28 @@ public sealed class CustomizeTests : IDisposable
     public void The_roulette_makes_no_garbage_from_the_tap_to_the_reveal_of_the_winner()
     {
         Open(bucks: 100000);
+        var at = Engine.Hosting.HeadlessHost.CentreOf(game.Find(Root + "UnlockButton"));
         long least = long.MaxValue;
         // The first spin compiles the path; of the next ones the least is kept (the runtime may recompile a
         // hot loop on a busy machine and allocate while it does; a step's own garbage shows in every spin).
         for (int spin = 0; spin < 4; spin++)
         {
-            game.Tap(Root + "UnlockButton");
+            long total = Allocations.Steady(() => { game.Host.PointerDown(at); game.Host.Step(); }, rounds: 1);
+            // The frame of the click pays and records the item as owned: the profile's stored list of owned
+            // items is new text by nature, so that frame is not counted.
+            game.Host.PointerUp(at);
+            game.Host.Step();
             Assert.True(Screen.unlockRandomSequenceRunning);
-            long total = 0;
             int frames = 0;
-            while (true)
+            bool revealed = false;
+            // Every step of the roulette, the frame that reveals and equips the winner, and the burst after it.
+            for (int after = 0; after < 20; frames++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                game.Host.Step();
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                // The frame that reveals and equips the winner ends the roulette.
-                if (!Screen.unlockRandomSequenceRunning) break;
-                total += bytes;
-                frames++;
+                total += Allocations.Steady(() => game.Host.Step(), rounds: 1);
+                if (!Screen.unlockRandomSequenceRunning) { revealed = true; after++; }
                 Assert.True(frames < 600, "the roulette never ended");
             }
-            Assert.True(frames > 20, $"{frames} frames of roulette");
+            Assert.True(revealed && frames > 20, $"{frames} frames of roulette");
             game.Host.Run(1.5f);
             if (spin > 0) least = Math.Min(least, total);
         }

@@ -10,21 +10,18 @@ namespace TavroParty.Tests.RiskyRiver;
 
 /// <summary>
 /// The kept scripted round passes animals, changes lanes, is hit, zaps and crosses zones; once play has run a
-/// second no frame of it may allocate: spawns, their analytics lines, lane changes and the points text reuse what they have.
-/// Run by hand, alone: a kept pooled element still pays its first activation (its wake-up and first start, the
-/// zone cross-fade's sequence) in play; and a second replay of the kept script in one process no longer sees the
-/// consent card at the same frame, so after this test the kept-script test of the same run would fail.
+/// second no frame of it may allocate: spawns, their analytics lines, lane changes and the points text reuse what they
+/// have; bushes, callouts and animals first shown mid-round were made ready with the scene, and the shake, the watch's
+/// flight, its sparkle, the time captions, the ring's flashing and the zone cross-fades run on kept sequences.
 /// </summary>
 public sealed class RRRoundGarbageTests
 {
     private static RRGameManager? round;
 
-    [Fact(Explicit = true)]
+    [Fact]
     public void A_round_makes_no_garbage_in_play_after_its_first_second()
     {
-        var result = RoundGarbage.Count(RRScriptedRoundTests.ScriptPath, MakeGame, InPlay);
-        Assert.True(result.PlayFrames > 600, $"{result.PlayFrames} frames of play were counted");
-        Assert.True(result.Allocating.Count == 0, result.Describe());
+        RoundGarbage.AssertNone(RRScriptedRoundTests.ScriptPath, MakeGame, InPlay, playFrames: 600, revealFrames: 60);
     }
 
     private static GameFixture MakeGame()

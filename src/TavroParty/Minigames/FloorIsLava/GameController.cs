@@ -83,7 +83,7 @@ public sealed class GameController : Component
 
     [NonCopied] private string? shownCountdown;
     [NonCopied] private int shownScore = int.MinValue;
-    [NonCopied] private Sequence? watchFlight;
+    [NonCopied] private KeptSequence? watchFlight;
     private static readonly WaitForSeconds OneSecond = new(1f);
     [NonCopied] private Sequence? hideReady;
     [NonCopied] private bool started;
@@ -94,6 +94,7 @@ public sealed class GameController : Component
     protected override void Awake()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
+        watchFlight = new KeptSequence(this, FlyWatch);
     }
 
     protected override void OnDestroy()
@@ -289,8 +290,7 @@ public sealed class GameController : Component
             watchCollectParticle.SetActive(false);
             watchCollectParticle.SetActive(true);
         }
-        if (watchFlight != null) StopSequence(watchFlight);
-        watchFlight = StartSequence(FlyWatch());
+        (watchFlight ??= new KeptSequence(this, FlyWatch)).Run();
         if (!clockCanShake)
         {
             clockCanShake = true;
@@ -298,20 +298,25 @@ public sealed class GameController : Component
         }
     }
 
+    /// <summary>One run a watch taken: it flies to the clock, then is placed ahead again.</summary>
     private IEnumerator FlyWatch()
     {
-        var w = watch!.transform;
-        var start = w.position;
-        float t = 0f;
-        while (t < 1f)
+        while (true)
         {
-            t = MathF.Min(1f, t + Time.deltaTime / WatchFlightSeconds);
-            var at = Vector2.Lerp(new Vector2(start.X, start.Y), WatchFlightTarget, t);
-            w.position = new Vector3(at, 0f);
-            if (t < 1f) yield return null;
+            var w = watch!.transform;
+            var start = w.position;
+            float t = 0f;
+            while (t < 1f)
+            {
+                t = MathF.Min(1f, t + Time.deltaTime / WatchFlightSeconds);
+                var at = Vector2.Lerp(new Vector2(start.X, start.Y), WatchFlightTarget, t);
+                w.position = new Vector3(at, 0f);
+                if (t < 1f) yield return null;
+            }
+            yield return WaitForEndOfFrame.Instance;
+            SpawnWatch();
+            yield return KeptSequence.Done;
         }
-        yield return WaitForEndOfFrame.Instance;
-        SpawnWatch();
     }
 
     public void SpawnWatch()
@@ -376,7 +381,7 @@ public sealed class GameController : Component
         if (player != null) player.comboCount = 0;
         scoreCallout?.DeleteAllCallouts();
         UserController.store.SetInt(Constants.BonusScreenFlow, 0);
-        if (watchFlight != null) StopSequence(watchFlight);
+        watchFlight?.Stop();
         if (watch != null)
         {
             var p = watch.transform.localPosition;

@@ -53,8 +53,8 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
     public bool fromLava;
     public BoxCollider2D? boxCollider;
 
-    [NonCopied] private Sequence? reset;
-    // The lava reset's waits, made once: a fall mid-round makes no more than its sequence.
+    // The lava reset and its waits are made once: a fall mid-round makes no garbage.
+    [NonCopied] private KeptSequence? reset;
     private static readonly WaitForSeconds SinkWait = new(SinkSeconds), BackWait = new(BackWaitSeconds);
     [NonCopied] private Func<Rigidbody2D, Vector2>? ownGravity;
 
@@ -64,6 +64,7 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
     protected override void Start()
     {
         Time.timeScale = 1f;
+        reset ??= new KeptSequence(this, ResetPlayerToPos);
         rb ??= GetComponent<Rigidbody2D>();
         boxCollider ??= GetComponent<BoxCollider2D>();
         if (rb != null)
@@ -191,8 +192,7 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
     /// <summary>The round's start: no points, no watches, the character back above the first piece.</summary>
     public void ResetPlatformParent()
     {
-        if (reset != null) StopSequence(reset);
-        reset = null;
+        reset?.Stop();
         rowMoving = false;
         scoreIncrement = 0;
         watchesCollected = 0;
@@ -273,27 +273,30 @@ public sealed class Player : Component, ICollisionEnter2D, ITriggerEnter2D
     public void SinkToLava()
     {
         AudioManager.instance?.PlaySoundEffect(Constants.Audios.FL_SplashSizzle);
-        if (reset != null) StopSequence(reset);
-        reset = StartSequence(ResetPlayerToPos());
+        (reset ??= new KeptSequence(this, ResetPlayerToPos)).Run();
     }
 
-    public IEnumerator ResetPlayerToPos()
+    /// <summary>Sinks, then is put back one place with the time penalty: one run a fall.</summary>
+    private IEnumerator ResetPlayerToPos()
     {
-        if (boxCollider != null) boxCollider.enabled = false;
-        yield return SinkWait;
-        GameController.instance?.MoveOnePlaceBack();
-        inLava = false;
-        MovePlatformBack();
-        yield return BackWait;
-        // Lifted out before the collider is back, so the lava under it cannot catch it a second time.
-        if (rb != null) rb.velocity = Vector2.Zero;
-        transform.position = new Vector3(transform.position.X, -1f, transform.position.Z);
-        if (boxCollider != null) boxCollider.enabled = true;
-        yield return WaitForEndOfFrame.Instance;
-        if (rb != null) rb.velocity = Vector2.Zero;
-        transform.position = new Vector3(transform.position.X, -1f, transform.position.Z);
-        GameController.instance?.IncreaseTimePassed(GameController.instance.timePenalty);
-        reset = null;
+        while (true)
+        {
+            if (boxCollider != null) boxCollider.enabled = false;
+            yield return SinkWait;
+            GameController.instance?.MoveOnePlaceBack();
+            inLava = false;
+            MovePlatformBack();
+            yield return BackWait;
+            // Lifted out before the collider is back, so the lava under it cannot catch it a second time.
+            if (rb != null) rb.velocity = Vector2.Zero;
+            transform.position = new Vector3(transform.position.X, -1f, transform.position.Z);
+            if (boxCollider != null) boxCollider.enabled = true;
+            yield return WaitForEndOfFrame.Instance;
+            if (rb != null) rb.velocity = Vector2.Zero;
+            transform.position = new Vector3(transform.position.X, -1f, transform.position.Z);
+            GameController.instance?.IncreaseTimePassed(GameController.instance.timePenalty);
+            yield return KeptSequence.Done;
+        }
     }
 
     public void OnTriggerEnter2D(Collider2D other)

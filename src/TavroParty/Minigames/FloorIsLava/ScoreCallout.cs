@@ -14,7 +14,6 @@ public sealed class ScoreCallout : Component
     public const float BonusCaptionSeconds = 1.2f;
     /// <summary>Callouts made with the scene: landings come about a second apart and a callout flies well under one, so a few always suffice.</summary>
     public const int KeptCallouts = 4;
-    private static readonly WaitForSeconds BonusCaptionWait = new(BonusCaptionSeconds);
 
     public GameObject? callout;
     public Transform? scoreParentCanvas;
@@ -25,10 +24,11 @@ public sealed class ScoreCallout : Component
     public Vector2 spawnPosition;
 
     [NonCopied] private readonly List<ScoreCalloutMovement> spare = new();
-    [NonCopied] private Sequence? bonusCaption;
+    [NonCopied] private KeptDelayedCall? bonusCaption;
 
     protected override void Awake()
     {
+        bonusCaption = new KeptDelayedCall(this, BonusCaptionSeconds, DisableBonusTimeCallout);
         bonusTimeObject?.SetActive(false);
         allScoreCallouts.Capacity = Math.Max(allScoreCallouts.Capacity, KeptCallouts * 2);
         spare.Capacity = KeptCallouts * 2;
@@ -81,14 +81,7 @@ public sealed class ScoreCallout : Component
         if (bonusTimeObject == null) return;
         bonusTimeObject.SetActive(false);
         bonusTimeObject.SetActive(true);
-        if (bonusCaption != null) StopSequence(bonusCaption);
-        bonusCaption = StartSequence(HideBonusLater());
-    }
-
-    private System.Collections.IEnumerator HideBonusLater()
-    {
-        yield return BonusCaptionWait;
-        DisableBonusTimeCallout();
+        (bonusCaption ??= new KeptDelayedCall(this, BonusCaptionSeconds, DisableBonusTimeCallout)).Run();
     }
 
     public void DisableBonusTimeCallout()

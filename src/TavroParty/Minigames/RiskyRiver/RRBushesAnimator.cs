@@ -31,7 +31,8 @@ public sealed class RRBushesAnimator : Component
 
     protected override void Awake()
     {
-        renderes.Clear();
+        // The scene gives each bush its renderers, so a bush first shown mid-round looks for nothing.
+        if (renderes.Count > 0) return;
         var own = gameObject.GetComponentsInChildren<MaterialRenderer>(includeInactive: true);
         for (int i = 0; i < own.Count; i++) renderes.Add(own[i]);
     }
@@ -39,13 +40,23 @@ public sealed class RRBushesAnimator : Component
     protected override void Start()
     {
         environmentController ??= GameObject.FindObjectOfType<RREnvironmentController>();
-        if (environmentController != null && listened != environmentController)
-        {
-            environmentController.textureUpdateEvent += HandleTextureUpdate;
-            environmentController.textureFloatPropertyUpdateEvent += HandleFloatPropertyUpdate;
-            listened = environmentController;
-        }
+        if (environmentController != null) Listen(environmentController);
         if (spawnPosition == Vector3.Zero) spawnPosition = transform.position;
+    }
+
+    /// <summary>Follows the banks' looks; the banks call it for every bush before play, shown or not.</summary>
+    public void Listen(RREnvironmentController environment)
+    {
+        if (listened == environment) return;
+        if (listened != null)
+        {
+            listened.textureUpdateEvent -= HandleTextureUpdate;
+            listened.textureFloatPropertyUpdateEvent -= HandleFloatPropertyUpdate;
+        }
+        environmentController = environment;
+        environment.textureUpdateEvent += HandleTextureUpdate;
+        environment.textureFloatPropertyUpdateEvent += HandleFloatPropertyUpdate;
+        listened = environment;
     }
 
     protected override void OnDestroy()

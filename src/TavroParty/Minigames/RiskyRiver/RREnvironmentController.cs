@@ -3,6 +3,7 @@ using System.Numerics;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Randomness;
 using TavroParty.Engine.Rendering;
+using TavroParty.Engine.Sequences;
 using TavroParty.Engine.Timing;
 using TavroParty.Framework;
 
@@ -47,6 +48,8 @@ public sealed class RREnvironmentController : Component
 
     [NonCopied] private RRGameManager? listened;
     [NonCopied] private int runningFades;
+    // Fades can overlap (a zone change during a fade); two are kept, so a zone change makes no garbage.
+    [NonCopied] private readonly List<KeptSequence> fades = new(2);
 
     /// <summary>Cross-fades under way (a zone change during a fade starts a second one).</summary>
     public int RunningFades => runningFades;
@@ -79,6 +82,8 @@ public sealed class RREnvironmentController : Component
         mainTextureID = PropertyToID(MainTexProperty);
         secTextureID = PropertyToID(SecTexProperty);
         blendID = PropertyToID(BlendProperty);
+        while (fades.Count < 2) fades.Add(new KeptSequence(this, CrossFade));
+        for (int i = 0; i < spawnElements.Length; i++) spawnElements[i]?.Listen(this);
         gameManager ??= GameObject.FindObjectOfType<RRGameManager>();
         if (gameManager != null && listened != gameManager)
         {
@@ -127,28 +132,37 @@ public sealed class RREnvironmentController : Component
         SetTexture(bushRenderer?.material, secTextureID, bushes);
         ChangeBushesTexture(SecTexProperty, bushes);
         textureUpdateEvent?.Invoke(secTextureID, bushes);
-        if (gameObject.activeInHierarchy) StartSequence(CrossFade());
+        if (!gameObject.activeInHierarchy) return;
+        KeptSequence? fade = null;
+        for (int i = 0; i < fades.Count && fade == null; i++) if (!fades[i].IsRunning) fade = fades[i];
+        if (fade == null) fades.Add(fade = new KeptSequence(this, CrossFade));
+        fade.Run();
     }
 
+    /// <summary>One run a zone change, on a kept sequence.</summary>
     private IEnumerator CrossFade()
     {
-        runningFades++;
-        float t = 0f;
-        while (t < timeToLerpTexture)
+        while (true)
         {
-            t += Time.deltaTime;
-            SetBlend(MathF.Min(t / timeToLerpTexture, 1f));
-            yield return null;
+            runningFades++;
+            float t = 0f;
+            while (t < timeToLerpTexture)
+            {
+                t += Time.deltaTime;
+                SetBlend(MathF.Min(t / timeToLerpTexture, 1f));
+                yield return null;
+            }
+            var landMat = landRenderer?.material;
+            var bushMat = bushRenderer?.material;
+            SetTexture(landMat, mainTextureID, landMat?.secondTexture);
+            SetTexture(bushMat, mainTextureID, bushMat?.secondTexture);
+            var bushes = bushMat?.secondTexture ?? SecondOfBushes();
+            ChangeBushesTexture(MainTexProperty, bushes);
+            textureUpdateEvent?.Invoke(mainTextureID, bushes);
+            SetBlend(0f);
+            runningFades--;
+            yield return KeptSequence.Done;
         }
-        var landMat = landRenderer?.material;
-        var bushMat = bushRenderer?.material;
-        SetTexture(landMat, mainTextureID, landMat?.secondTexture);
-        SetTexture(bushMat, mainTextureID, bushMat?.secondTexture);
-        var bushes = bushMat?.secondTexture ?? SecondOfBushes();
-        ChangeBushesTexture(MainTexProperty, bushes);
-        textureUpdateEvent?.Invoke(mainTextureID, bushes);
-        SetBlend(0f);
-        runningFades--;
     }
 
     private Texture? SecondOfBushes()

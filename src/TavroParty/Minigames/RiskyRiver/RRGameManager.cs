@@ -99,12 +99,12 @@ public sealed class RRGameManager : MiniGameManager
 
     [NonCopied] private IEnumerator? flashing;
     [NonCopied] private Sequence? flashingSequence;
-    [NonCopied] private Sequence? sparkleSequence;
+    [NonCopied] private KeptDelayedCall? sparkle;
+    [NonCopied] private WaitForSeconds? flashWait;
     [NonCopied] private bool isTutorialShowing;
     [NonCopied] private RRAttackRingTutorialPopup? listenedTutorial;
     [NonCopied] private readonly Stack<RRLaneChange> freeLaneChanges = new();
     [NonCopied] private readonly List<RRLaneChange> runningLaneChanges = new();
-    [NonCopied] private Action? hideWatchSparkle;
 
     private static readonly string EnemiesDestroyedEvent = AnalyticsManager.MinigameEventName(Constants.AnalyticEvents.NoOfEnemiesDestroyed, MiniGame.RiskyRiver);
     private static readonly string ShieldsCollectedEvent = AnalyticsManager.MinigameEventName(Constants.AnalyticEvents.NoOfSheildsCollected, MiniGame.RiskyRiver);
@@ -128,7 +128,11 @@ public sealed class RRGameManager : MiniGameManager
     {
         for (int i = 0; i < spawnElements.Length; i++) spawnElements[i]?.PrepareKept();
         while (freeLaneChanges.Count + runningLaneChanges.Count < KeptLaneChanges) freeLaneChanges.Push(new RRLaneChange());
+        foreach (var change in freeLaneChanges) change.sequence ??= ReserveSequence();
         if (runningLaneChanges.Capacity < KeptLaneChanges * 2) runningLaneChanges.Capacity = KeptLaneChanges * 2;
+        flashingSequence ??= ReserveSequence();
+        flashWait ??= new WaitForSeconds(ATTACK_RING_FLASH_RATE);
+        sparkle ??= new KeptDelayedCall(this, WatchSparkleSeconds, DisableWatchParticleEffect);
     }
 
     /// <summary>Starts a round: the first zone, its speeds and timers, an empty river, no points.</summary>
@@ -140,8 +144,6 @@ public sealed class RRGameManager : MiniGameManager
         isCameraShaking = false;
         currentTraumaLevel = offsetX = offsetY = 0f;
         if (camera != null) camera.localPosition = baseCameraPosition;
-        flashingSequence = null;
-        sparkleSequence = null;
         flashing = Flashing();
 
         watchParticleEffect?.SetActive(false);
@@ -363,14 +365,15 @@ public sealed class RRGameManager : MiniGameManager
         {
             isPlayerAttackRingFlashActive = true;
             flashing ??= Flashing();
-            flashingSequence = StartSequence(flashing);
+            flashingSequence = StartSequence(flashing, flashingSequence);
         }
     }
 
     /// <summary>The aura blinks off and on every 0.15 s; stopped and started again, it carries on where it was.</summary>
     private IEnumerator Flashing()
     {
-        var wait = new WaitForSeconds(ATTACK_RING_FLASH_RATE);
+        if (flashWait == null || flashWait.Seconds != ATTACK_RING_FLASH_RATE) flashWait = new WaitForSeconds(ATTACK_RING_FLASH_RATE);
+        var wait = flashWait;
         while (true)
         {
             playerAttackModeVfx?.SetActive(false);
@@ -496,9 +499,7 @@ public sealed class RRGameManager : MiniGameManager
             var at = watch.transform.position;
             watchParticleEffect.transform.position = new Vector3(at.X, at.Y, watchParticleEffect.transform.position.Z);
             watchParticleEffect.SetActive(true);
-            StopSequence(sparkleSequence);
-            hideWatchSparkle ??= DisableWatchParticleEffect;
-            sparkleSequence = Invoke(hideWatchSparkle, WatchSparkleSeconds);
+            (sparkle ??= new KeptDelayedCall(this, WatchSparkleSeconds, DisableWatchParticleEffect)).Run();
         }
         gameTimeElapsed = MathF.Max(gameTimeElapsed - goldWatchBonusTime, 0f);
         UpdateTimeEvent(TimeBonusAdded);
@@ -506,11 +507,7 @@ public sealed class RRGameManager : MiniGameManager
         AnalyticsManager.instance?.LogCustomEvent(WatchesCollectedEvent);
     }
 
-    public void DisableWatchParticleEffect()
-    {
-        sparkleSequence = null;
-        watchParticleEffect?.SetActive(false);
-    }
+    public void DisableWatchParticleEffect() => watchParticleEffect?.SetActive(false);
 
     // ---- lane changes ----
 

@@ -63,6 +63,11 @@ public sealed class RRPlayerController : Component
         spawnPosition = new Vector3(1f, -2.8f, -1f);
         currentLane = Lane.Right;
         SetCharacterCustomization();
+        // Every clip bound to the dressed rig now and the lane change's callbacks made, so the first lane
+        // change or hit mid-round makes no garbage.
+        animator?.Rebind();
+        switchDone ??= SwitchFinished;
+        levelTrail ??= LevelTrail;
         SetDefaultPosition();
     }
 

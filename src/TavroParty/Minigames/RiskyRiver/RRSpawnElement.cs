@@ -101,6 +101,8 @@ public sealed class RRSpawnElement : Component, ITriggerEnter2D
             animatorLooked = true;
         }
         animator?.Rebind();
+        // Its swim-speed parameter is made now; a spawn only changes its value.
+        animator?.SetFloat(AnimationSpeedParameter, 1f);
     }
 
     public void Spawn(RRGameManager manager, Lane lane)
