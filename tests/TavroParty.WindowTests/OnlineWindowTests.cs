@@ -45,6 +45,18 @@ public class OnlineWindowTests
         Assert.True(title.fittedSize >= 80f, $"in {window} the title shrank to {title.fittedSize}");
     }
 
+    /// <summary>Waits until no call to the server is running or waiting for its answer to be handled.</summary>
+    private static void SettleOnline()
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (CloudCalls.Running > 0 || CloudCalls.Queued > 0)
+        {
+            CloudCalls.Pump();
+            if (DateTime.UtcNow > until) throw new TimeoutException($"the server's calls did not settle within 20 s ({CloudCalls.Running} running)");
+            Thread.Sleep(10);
+        }
+    }
+
     [Fact]
     public void The_ranks_tab_shows_the_weekly_and_all_time_lists_the_tutorial_the_reward_and_the_offline_message()
     {
@@ -72,6 +84,9 @@ public class OnlineWindowTests
         At(7.6f, () => Press("PopupCanvas/AdPersonalization/CardHolder/AgreeButton"));
         // What a finished round hands over: its tenth of the score.
         At(8.0f, () => GameObject.FindObjectOfType<ILeaderboardSink>()!.UpdateUserScore(2600));
+        // The score's writes go over the network in real time while the frames here step on a fixed clock: let
+        // them land (answers handed over) before the list is asked for, as a player's few seconds would.
+        At(10.9f, SettleOnline);
         At(11.0f, () => Press("Canvas/BottomBar/RanksTab"));
         Photo(12.6f, "online-01-tutorial.png", () => Assert.True(Find(board + "LeaderboardTutorial/Screen1").activeInHierarchy));
         At(12.7f, () => Press(board + "LeaderboardTutorial/Screen1/CardHolder/NextButton"));
