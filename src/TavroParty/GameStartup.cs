@@ -72,6 +72,7 @@ public static class GameStartup
         }
 
         TextureLibrary.CacheFolder = Path.Combine(folder, "cache", "raster");
+        TavroParty.Engine.UI.UIFonts.Cache = new FontAtlasCache(Path.Combine(folder, "cache", "fonts"));
         var storePath = DataFolder.PreferencesPath;
         if (readOnly)
         {
