@@ -119,28 +119,8 @@ public sealed class FontAtlasCache
             body.CopyTo(file, magic.Length + 4 + 32);
         }
         // Glyphs can always be rendered again, the player's profile cannot: the profile's writes come first.
-        if (!Storage.DiskSpace.CacheMayWrite(Folder, file.Length, FreeSpace))
-        {
-            StopWriting($"the disk is nearly full and the last {Storage.DiskSpace.ReservedForProfileBytes >> 20} MB are kept for the player's profile");
-            return;
-        }
-        // A unique temporary name and a rename, so a crash or a second copy never leaves half a file under the real name.
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            File.WriteAllBytes(temp, file);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            StopWriting($"cannot write '{path}' for '{fontName}' ({e.Message})");
-            try { File.Delete(temp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Log.Debug($"Font cache: leftover temporary file '{temp}' ({cleanup.Message}).");
-            }
-        }
+        var refusal = Storage.DiskSpace.TryWriteCacheFile(Folder, path, file, FreeSpace);
+        if (refusal != null) StopWriting($"{refusal} for '{fontName}'");
     }
 
     private void StopWriting(string reason)
