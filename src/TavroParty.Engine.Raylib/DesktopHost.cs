@@ -72,7 +72,15 @@ public sealed class DesktopHost
     public int Run(Func<IGameDefinition> defineGame)
     {
         StartupTrace.Mark("host-run");
-        OpenWindow();
+        // The sound card opens on a worker while the window opens: neither needs the other, and no frame runs yet.
+        var opening = OpenAudioInBackground();
+        try { OpenWindow(); }
+        catch
+        {
+            try { opening.GetAwaiter().GetResult()?.Dispose(); }
+            catch (Exception e) { Log.Debug($"The sound output opened beside a window that did not: {e.Message}"); }
+            throw;
+        }
         StartupTrace.Mark("window-open");
         IDisposable? audio = null;
         Backend = new RaylibRenderBackend();
@@ -81,7 +89,7 @@ public sealed class DesktopHost
         try
         {
             World.Screen.SetWindowSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-            try { audio = options.OpenAudio?.Invoke(World); }
+            try { audio = opening.GetAwaiter().GetResult(); }
             catch (Exception e) { Log.Error($"Opening the sound output failed; running silent: {e.Message}"); }
             StartupTrace.Mark("audio-open");
 
@@ -106,6 +114,13 @@ public sealed class DesktopHost
             RL.CloseWindow();
         }
         return exitCode;
+    }
+
+    private Task<IDisposable?> OpenAudioInBackground()
+    {
+        var open = options.OpenAudio;
+        if (open == null) return Task.FromResult<IDisposable?>(null);
+        return Task.Run(() => open(World));
     }
 
     private void OpenWindow()

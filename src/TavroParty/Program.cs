@@ -45,6 +45,7 @@ if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
     return TavroParty.GameStartup.ExitUnfitMachine;
 }
 
+TavroParty.Engine.Diagnostics.StartupTrace.Mark("display-checked");
 // Ctrl+C, a closed terminal or a stop from the system end the run like closing the window: the store is
 // written, checkpointed and closed on the way out. A second signal ends the process at once.
 int stopSignal = 0;
@@ -103,6 +104,7 @@ try
     }
     else
     {
+        TavroParty.Engine.Diagnostics.StartupTrace.Mark("host-making");
         var desktop = new DesktopHost(options, script);
         desktop.FrameEnded += _ => firstFrameShown.TrySetResult();
         stop = desktop.RequestClose;
