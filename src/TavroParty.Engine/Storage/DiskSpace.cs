@@ -51,4 +51,22 @@ public static class DiskSpace
             return $"cannot write '{path}' ({e.Message})";
         }
     }
+
+    /// <summary>
+    /// Reads one cache file: null when read (<paramref name="bytes"/> null when there is none yet), else why
+    /// not; the caller then makes the file's contents again.
+    /// </summary>
+    public static string? TryReadCacheFile(string path, out byte[]? bytes)
+    {
+        bytes = null;
+        try
+        {
+            if (File.Exists(path)) bytes = File.ReadAllBytes(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot read '{path}' ({e.Message})";
+        }
+    }
 }

@@ -63,17 +63,9 @@ public sealed class FontAtlasCache
 
     private static FontSet? TryLoad(string path, string fontName, int expectedAtlases)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Font cache: cannot read '{path}' for '{fontName}' ({e.Message}); building the font again.");
-            return null;
-        }
+        var refusal = Storage.DiskSpace.TryReadCacheFile(path, out var bytes);
+        if (refusal != null) Log.Warning($"Font cache: {refusal} for '{fontName}'; building the font again.");
+        if (bytes == null) return null;
         try
         {
             // Layout: magic, version, SHA-256 of the packed body, the deflated body.

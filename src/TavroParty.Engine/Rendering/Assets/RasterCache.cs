@@ -92,17 +92,9 @@ public sealed class RasterCache
 
     private static ImageData? TryLoad(string path, string assetName, int expectedWidth, int expectedHeight)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Raster cache: cannot read '{path}' for '{assetName}' ({e.Message}); rasterising again.");
-            return null;
-        }
+        var refusal = Storage.DiskSpace.TryReadCacheFile(path, out var bytes);
+        if (refusal != null) Log.Warning($"Raster cache: {refusal} for '{assetName}'; rasterising again.");
+        if (bytes == null) return null;
 
         ImageData? image;
         try
