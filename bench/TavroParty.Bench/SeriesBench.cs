@@ -46,7 +46,9 @@ public static class SeriesBench
             Add("bare first-frame", Report(bare, "hello")["first-frame"]);
             Launches(game, "ours", Add);
             if (before != null) Launches(before, "before", Add);
-            Add("run first-frame", Report(runCommand, "--data-dir", NewData())["first-frame"]);
+            var runData = NewData();
+            Add("run first-frame", Report(runCommand, "--data-dir", runData)["first-frame"]);
+            try { Directory.Delete(runData, true); } catch (IOException) { }
             var ours = Frame(self, selfArgs.Concat(new[] { "frame-window-once", "2000", "200" }).ToArray());
             Add("ours frame", ours.median);
             Add("ours frame p99", ours.p99);
