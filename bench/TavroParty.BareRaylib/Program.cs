@@ -12,7 +12,10 @@ using RL = Raylib_cs.Raylib;
 var mode = args.Length > 0 ? args[0] : "hello";
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
 RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+double startMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 RL.InitWindow(540, 960, "bare");
+if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_TRACE") == "1")
+    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trace main {startMs:0.0}\ntrace window-open {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}"));
 try
 {
     switch (mode)

@@ -38,6 +38,10 @@ public static class FonBench
         b.AppendLine();
         RoundBench.Table(b, r, $"round at the busiest ({r.actions} swipes)", $"round at the busiest ({r.windowActions} swipes)");
         b.AppendLine();
+        b.AppendLine(string.Create(CultureInfo.InvariantCulture, $"The same window frames split into the game's own work and the rest (the software rasteriser finishing and presenting); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end of the run:"));
+        b.AppendLine();
+        RoundBench.WorkTable(b, r);
+        b.AppendLine();
         b.AppendLine("Tap on the tile to the round scene's first frame (wall clock: the scene build with the dressed character, its");
         b.AppendLine("art and the round screens, and that frame's update and draw):");
         b.AppendLine();

@@ -67,6 +67,8 @@ public sealed class RoundBench
         public readonly Dictionary<string, int> counts = new(), windowCounts = new();
         public bool window;
         public FrameStats windowEmpty, windowRound;
+        /// <summary>Of each window frame, the game's own work: input, the world's frame and the draw list handed to the card.</summary>
+        public FrameStats windowEmptyWork, windowRoundWork;
         public long windowEmptyBytes, windowRoundBytes;
         public double windowEmptyBytesMedian, windowRoundBytesMedian, windowTapMs, warmTapMs;
         public int windowActions;
@@ -86,6 +88,8 @@ public sealed class RoundBench
             var warm = Child("window-child warm", cache);
             r.windowEmpty = new FrameStats(D(w, "empty-median"), D(w, "empty-p99"), D(w, "empty-mean"), (int)D(w, "empty-frames"));
             r.windowRound = new FrameStats(D(w, "round-median"), D(w, "round-p99"), D(w, "round-mean"), (int)D(w, "round-frames"));
+            r.windowEmptyWork = new FrameStats(D(w, "empty-work-median"), D(w, "empty-work-p99"), D(w, "empty-work-mean"), (int)D(w, "empty-frames"));
+            r.windowRoundWork = new FrameStats(D(w, "round-work-median"), D(w, "round-work-p99"), D(w, "round-work-mean"), (int)D(w, "round-frames"));
             r.windowEmptyBytes = (long)D(w, "empty-bytes");
             r.windowEmptyBytesMedian = D(w, "empty-bytes-median");
             r.windowRoundBytes = (long)D(w, "round-bytes");
@@ -224,24 +228,30 @@ public sealed class RoundBench
         {
             // A second launch on the filled cache: only the way to the round's first frame.
             PrepareGame();
-            Window(play: true, stopAfterTap: true, out _, out _, out var again);
+            Window(play: true, stopAfterTap: true, out _, out _, out var again, out _);
             Say("tap", F(again!.TapToFirstFrameMs));
             return 0;
         }
-        var empty = Window(play: false, stopAfterTap: false, out long eb, out double ebm, out _);
+        var empty = Window(play: false, stopAfterTap: false, out long eb, out double ebm, out _, out var emptyWork);
         Say("empty-median", F(empty.MedianMs));
         Say("empty-p99", F(empty.P99Ms));
         Say("empty-mean", F(empty.MeanMs));
         Say("empty-frames", empty.Frames.ToString(CultureInfo.InvariantCulture));
+        Say("empty-work-median", F(emptyWork.MedianMs));
+        Say("empty-work-p99", F(emptyWork.P99Ms));
+        Say("empty-work-mean", F(emptyWork.MeanMs));
         Say("empty-bytes", eb.ToString(CultureInfo.InvariantCulture));
         Say("empty-bytes-median", F(ebm));
         PrepareGame();
-        var round = Window(play: true, stopAfterTap: false, out long rb, out double rbm, out var driver);
+        var round = Window(play: true, stopAfterTap: false, out long rb, out double rbm, out var driver, out var roundWork);
         Say("tap", F(driver!.TapToFirstFrameMs));
         Say("round-median", F(round.MedianMs));
         Say("round-p99", F(round.P99Ms));
         Say("round-mean", F(round.MeanMs));
         Say("round-frames", round.Frames.ToString(CultureInfo.InvariantCulture));
+        Say("round-work-median", F(roundWork.MedianMs));
+        Say("round-work-p99", F(roundWork.P99Ms));
+        Say("round-work-mean", F(roundWork.MeanMs));
         Say("round-bytes", rb.ToString(CultureInfo.InvariantCulture));
         Say("round-bytes-median", F(rbm));
         Say("gestures", driver.Actions.ToString(CultureInfo.InvariantCulture));
@@ -250,7 +260,7 @@ public sealed class RoundBench
     }
 
     /// <summary>The desktop window: the game played by the driver, or an empty world.</summary>
-    private FrameStats Window(bool play, bool stopAfterTap, out long meanBytes, out double medianBytes, out IRoundBenchDriver? driver)
+    private FrameStats Window(bool play, bool stopAfterTap, out long meanBytes, out double medianBytes, out IRoundBenchDriver? driver, out FrameStats work)
     {
         // A script that does nothing for a long time (its quit at the last second a script may name) keeps
         // the desk's mouse out of the driver's way.
@@ -260,6 +270,7 @@ public sealed class RoundBench
         var d = play ? newDriver(host.World) : null;
         driver = d;
         var times = new double[WindowFrames];
+        var works = new double[WindowFrames];
         var bytes = new double[WindowFrames];
         int measured = 0, seen = 0;
         long last = GC.GetAllocatedBytesForCurrentThread();
@@ -271,6 +282,7 @@ public sealed class RoundBench
             if (counting && measured < WindowFrames)
             {
                 times[measured] = h.LastFrameSeconds * 1000.0;
+                works[measured] = (h.LastUpdateSeconds + h.LastDrawSeconds) * 1000.0;
                 bytes[measured] = frameBytes;
                 measured++;
             }
@@ -287,11 +299,28 @@ public sealed class RoundBench
         {
             meanBytes = 0;
             medianBytes = 0;
+            work = default;
             return default;
         }
         if (measured < WindowFrames) throw new InvalidOperationException($"The window closed early ({measured} frames).");
         meanBytes = (long)bytes.Average();
         medianBytes = FrameStats.Of(bytes).MedianMs;
+        work = FrameStats.Of(works);
         return FrameStats.Of(times);
+    }
+
+    /// <summary>
+    /// The window frames split: the game's own work (input, the world's frame, the draw list handed to the card)
+    /// and the rest of the frame (the card's software rasteriser finishing and presenting), median and p99.
+    /// </summary>
+    public static void WorkTable(StringBuilder b, Results r)
+    {
+        if (!r.window) return;
+        b.AppendLine("| window (Xvfb) | whole frame median | whole frame p99 | own work median | own work p99 | own work mean |");
+        b.AppendLine("|---|---|---|---|---|---|");
+        void Line(string scene, FrameStats whole, FrameStats work) => b.AppendLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {scene} | {whole.MedianMs:0.000} | {whole.P99Ms:0.000} | {work.MedianMs:0.000} | {work.P99Ms:0.000} | {work.MeanMs:0.000} |"));
+        Line("empty world", r.windowEmpty, r.windowEmptyWork);
+        Line("round at the busiest", r.windowRound, r.windowRoundWork);
     }
 }

@@ -46,7 +46,9 @@ public static class SeriesBench
             Add("bare first-frame", Report(bare, "hello")["first-frame"]);
             Launches(game, "ours", Add);
             if (before != null) Launches(before, "before", Add);
-            Add("run first-frame", Report(runCommand, "--data-dir", NewData())["first-frame"]);
+            var runData = NewData();
+            Add("run first-frame", Report(runCommand, "--data-dir", runData)["first-frame"]);
+            try { Directory.Delete(runData, true); } catch (IOException) { }
             var ours = Frame(self, selfArgs.Concat(new[] { "frame-window-once", "2000", "200" }).ToArray());
             Add("ours frame", ours.median);
             Add("ours frame p99", ours.p99);
@@ -74,7 +76,7 @@ public static class SeriesBench
         b.AppendLine($"| process start → first frame, first launch |{Before("before first first-frame", Ms)} {Ms(M("ours first first-frame"))} | {Ms(bareFirst)} | {X(M("ours first first-frame") / bareFirst)} |");
         b.AppendLine($"| first frame → main menu ready, later launch |{Before("before later menu-after-frame", Ms)} {Ms(M("ours later menu-after-frame"))} | — | splash minimum 2.0 s |");
         b.AppendLine($"| first frame → main menu ready, first launch |{Before("before first menu-after-frame", Ms)} {Ms(M("ours first menu-after-frame"))} | — | splash minimum 2.0 s |");
-        b.AppendLine($"| `./scripts/run.sh` start → first frame, built tree |{NoBefore()} {Ms(M("run first-frame"))} | {Ms(bareFirst)} | {X(M("run first-frame") / bareFirst)} |");
+        b.AppendLine($"| `./scripts/run.sh` start → first frame, built tree (a first launch: new data folder) |{NoBefore()} {Ms(M("run first-frame"))} | {Ms(bareFirst)} | {X(M("run first-frame") / bareFirst)} |");
         b.AppendLine($"| window frame, 2,000 sprites + 200 UI, median |{NoBefore()} {F(M("ours frame"))} | {F(M("bare frame"))} ({M("quads"):0} quads, same vertices) | {X(M("ours frame") / M("bare frame"))} |");
         b.AppendLine($"| window frame, p99 |{NoBefore()} {F(M("ours frame p99"))} | {F(M("bare frame p99"))} | {X(M("ours frame p99") / M("bare frame p99"))} |");
         ResultsFile.WriteSection("## Start-up", b.ToString());

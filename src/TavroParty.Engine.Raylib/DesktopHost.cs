@@ -62,17 +62,36 @@ public sealed class DesktopHost
     public void RequestScreenshot(string path) => pendingShots.Add(path);
 
     /// <summary>Opens the window, starts the game's first scene and runs until the window closes. Returns the exit code.</summary>
-    public int Run(IGameDefinition game)
+    public int Run(IGameDefinition game) => Run(() => game);
+
+    /// <summary>
+    /// Like <see cref="Run(IGameDefinition)"/>, with the game asked for only once the window is open: what the
+    /// game reads from the machine before its first scene can be read on a worker while the window opens
+    /// (<paramref name="defineGame"/> waits for it). Whatever it throws ends the run with the window closed.
+    /// </summary>
+    public int Run(Func<IGameDefinition> defineGame)
     {
-        OpenWindow();
+        StartupTrace.Mark("host-run");
+        // The sound card opens on a worker while the window opens: neither needs the other, and no frame runs yet.
+        var opening = OpenAudioInBackground();
+        try { OpenWindow(); }
+        catch
+        {
+            try { opening.GetAwaiter().GetResult()?.Dispose(); }
+            catch (Exception e) { Log.Debug($"The sound output opened beside a window that did not: {e.Message}"); }
+            throw;
+        }
+        StartupTrace.Mark("window-open");
         IDisposable? audio = null;
         Backend = new RaylibRenderBackend();
         UI.UIFonts.BuiltInFallback ??= RaylibBuiltInFont.Build();
+        StartupTrace.Mark("backend-and-builtin-font");
         try
         {
             World.Screen.SetWindowSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-            try { audio = options.OpenAudio?.Invoke(World); }
+            try { audio = opening.GetAwaiter().GetResult(); }
             catch (Exception e) { Log.Error($"Opening the sound output failed; running silent: {e.Message}"); }
+            StartupTrace.Mark("audio-open");
 
             if (script != null)
             {
@@ -80,9 +99,12 @@ public sealed class DesktopHost
                 player.ResizeRequested += ResizeWindow;
                 player.ScreenshotRequested += pendingShots.Add;
             }
+            var game = defineGame();
+            StartupTrace.Mark("game-defined");
             World.MakeCurrent();
             game.Register(World);
             World.Scenes.LoadScene(game.StartScene);
+            StartupTrace.Mark("start-scene-asked");
             Loop();
         }
         finally
@@ -92,6 +114,13 @@ public sealed class DesktopHost
             RL.CloseWindow();
         }
         return exitCode;
+    }
+
+    private Task<IDisposable?> OpenAudioInBackground()
+    {
+        var open = options.OpenAudio;
+        if (open == null) return Task.FromResult<IDisposable?>(null);
+        return Task.Run(() => open(World));
     }
 
     private void OpenWindow()
@@ -124,6 +153,7 @@ public sealed class DesktopHost
     {
         var clock = new Stopwatch();
         bool screenshotDone = false;
+        bool firstFrame = StartupTrace.Enabled;
         while (!closeRequested)
         {
             if (RL.WindowShouldClose()) break;
@@ -134,12 +164,14 @@ public sealed class DesktopHost
             ReadInput();
             player?.BeforeFrame(World, dt);
             World.Frame(dt);
+            if (firstFrame) StartupTrace.Mark("first-frame-updated");
             // Read from the world's keys, so a script can show the overlay as well as the desk's F3.
             if (World.Input.GetKeyDown(Input.Key.F3)) overlay.Visible = !overlay.Visible;
             LastUpdateSeconds = clock.Elapsed.TotalSeconds;
 
             RL.BeginDrawing();
             Backend!.Render(World.DrawList, World.Screen);
+            if (firstFrame) StartupTrace.Mark("first-frame-drawn");
             LastDrawSeconds = clock.Elapsed.TotalSeconds - LastUpdateSeconds;
             overlay.Draw();
             for (int i = 0; i < pendingShots.Count; i++) Capture(pendingShots[i]);
@@ -151,6 +183,7 @@ public sealed class DesktopHost
                 closeRequested = true;
             }
             RL.EndDrawing();
+            if (firstFrame) { StartupTrace.Mark("first-frame-presented"); firstFrame = false; }
 
             if (player != null && player.QuitRequested) closeRequested = true;
             LastFrameSeconds = clock.Elapsed.TotalSeconds;

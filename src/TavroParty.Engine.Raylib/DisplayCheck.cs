@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace TavroParty.Engine.Raylib;
 
@@ -21,6 +22,10 @@ public static class DisplayCheck
         if (display[0] != ':') return null;
         var number = display[1..].Split('.')[0];
         if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return $"no display: DISPLAY '{display}' is not a display name; {Advice}";
+        // Asking the X library itself is the quick way (the window library loads it anyway); the sockets below
+        // are the fallback where it is missing.
+        if (AnswersThroughXlib(display) is bool answers)
+            return answers ? null : $"no display: nothing answers on DISPLAY '{display}'; {Advice}";
         var path = "/tmp/.X11-unix/X" + number;
         try
         {
@@ -43,4 +48,26 @@ public static class DisplayCheck
             }
         }
     }
+
+    /// <summary>True or false when the X library could ask the server; null when there is no X library to ask.</summary>
+    private static bool? AnswersThroughXlib(string display)
+    {
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return false;
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 }

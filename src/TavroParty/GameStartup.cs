@@ -27,6 +27,12 @@ public static class GameStartup
 
     public static GameSettings Settings { get; private set; } = GameSettings.Empty;
 
+    /// <summary>
+    /// What the game's own server waits for before it starts (the window sets its first frame): null starts it
+    /// at once, as a headless run and the tests do.
+    /// </summary>
+    public static Task? OwnServerStartsAfter { get; set; }
+
     /// <summary>True once <see cref="Prepare"/> has read the settings file (nothing needs to read it again).</summary>
     public static bool Prepared { get; private set; }
 
@@ -71,7 +77,9 @@ public static class GameStartup
             throw new StartupException($"cannot use the data folder '{folder}': {e.Message}; start the game with {DataFolder.CommandLineOption} <a folder you can write>", ExitUnfitMachine);
         }
 
+        StartupTrace.Mark("prepare-folder-locked");
         TextureLibrary.CacheFolder = Path.Combine(folder, "cache", "raster");
+        TavroParty.Engine.UI.UIFonts.Cache = new FontAtlasCache(Path.Combine(folder, "cache", "fonts"));
         var storePath = DataFolder.PreferencesPath;
         if (readOnly)
         {
@@ -93,14 +101,17 @@ public static class GameStartup
                 PlayFromMemory(storePath, $"the profile store '{storePath}' could not be opened ({e.Message})");
             }
         }
+        StartupTrace.Mark("prepare-store-open");
         // Read once, after the store, so a line about the profile is the first a player sees.
         Settings = GameSettings.Load(DataFolder.SettingsPath);
         Settings.WarnUnknownKeys(KnownSettingKeys);
         // The links are checked now, so a bad address is said once at start rather than when a page opens.
         Menus.MenuLinks.current = Menus.MenuLinks.FromSettings(Settings);
         Prepared = true;
+        StartupTrace.Mark("prepare-settings-read");
         if (options.StartRank is int rank) SeedStartRank(UserController.store, rank);
         GameManager.device = new DeviceServices(reachability: PrepareOnline(Settings, folder));
+        StartupTrace.Mark("prepare-online");
         Log.Info($"Data folder: {folder}");
     }
 
@@ -163,7 +174,7 @@ public static class GameStartup
         LeaderboardController.leaderboardId = cloud.LeaderboardId;
         ServerBackend? backend = cloud.Mode switch
         {
-            CloudMode.Embedded => ServerBackend.Embedded(dataFolder),
+            CloudMode.Embedded => ServerBackend.Embedded(dataFolder, startAfter: OwnServerStartsAfter),
             CloudMode.Remote => ServerBackend.Remote(dataFolder, cloud.ServerUrl!),
             _ => null,
         };

@@ -3,6 +3,7 @@ using TavroParty.Engine.Hosting;
 using TavroParty.Engine.Raylib;
 using TavroParty.Showcase;
 
+TavroParty.Engine.Diagnostics.StartupTrace.Mark("main");
 CommandLineOptions command;
 try
 {
@@ -44,6 +45,7 @@ if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
     return TavroParty.GameStartup.ExitUnfitMachine;
 }
 
+TavroParty.Engine.Diagnostics.StartupTrace.Mark("display-checked");
 // Ctrl+C, a closed terminal or a stop from the system end the run like closing the window: the store is
 // written, checkpointed and closed on the way out. A second signal ends the process at once.
 int stopSignal = 0;
@@ -59,27 +61,33 @@ using var onInterrupt = Stopping(PosixSignal.SIGINT, 2);
 using var onTerminate = Stopping(PosixSignal.SIGTERM, 15);
 using var onHangUp = Stopping(PosixSignal.SIGHUP, 1);
 
-IGameDefinition game;
-if (options.Showcase) game = new ShowcaseGame();
-else
+// A window's game reads what it needs from the machine (data folder, store, settings, the splash's pictures,
+// the font) on a worker while the window opens: the two overlap, and the first frame comes sooner.
+// The game's own server starts once the first frame is up: its second of start-up is not needed to draw it.
+var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+if (!options.Headless) TavroParty.GameStartup.OwnServerStartsAfter = firstFrameShown.Task;
+Task<IGameDefinition>? defining = options.Showcase || options.Headless ? null : Task.Run(() => DefineGame(options));
+bool prepared = false;
+IGameDefinition Defined()
 {
-    try
-    {
-        TavroParty.GameStartup.Prepare(options);
-    }
-    catch (TavroParty.StartupException e)
-    {
-        Console.Error.WriteLine($"TavroParty: {e.Message}");
-        return e.ExitCode;
-    }
-    // The splash's pictures and the font are read on worker threads while the window opens.
+    if (options.Showcase) return new ShowcaseGame();
+    var game = defining != null ? defining.GetAwaiter().GetResult() : DefineGame(options);
+    prepared = true;
+    return game;
+}
+
+static IGameDefinition DefineGame(HostOptions options)
+{
+    TavroParty.GameStartup.Prepare(options);
+    TavroParty.Engine.Diagnostics.StartupTrace.Mark("prepared");
     if (!options.Headless)
     {
         _ = TavroParty.Scenes.StartScene.BeginSplashArt();
         TavroParty.Engine.UI.UIFonts.LoadInBackground();
     }
-    game = new TavroParty.Scenes.TavroGame();
+    return new TavroParty.Scenes.TavroGame();
 }
+
 options.OpenAudio ??= static world => TavroParty.Engine.Raylib.Audio.RaylibAudio.Attach(world);
 
 int exitCode;
@@ -87,6 +95,7 @@ try
 {
     if (options.Headless)
     {
+        var game = Defined();
         var headless = new HeadlessHost(options.Seed ?? script?.Seed ?? options.ResolveSeed(), options.WindowWidth, options.WindowHeight);
         stop = headless.RequestStop;
         if (stopSignal != 0) stop();
@@ -95,7 +104,9 @@ try
     }
     else
     {
+        TavroParty.Engine.Diagnostics.StartupTrace.Mark("host-making");
         var desktop = new DesktopHost(options, script);
+        desktop.FrameEnded += _ => firstFrameShown.TrySetResult();
         stop = desktop.RequestClose;
         if (stopSignal != 0) stop();
         TavroParty.Menus.MenuServices.quitApplication = desktop.RequestClose;
@@ -103,7 +114,7 @@ try
         if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
         try
         {
-            exitCode = desktop.Run(game);
+            exitCode = desktop.Run(Defined);
         }
         catch (WindowUnavailableException e)
         {
@@ -111,6 +122,12 @@ try
             exitCode = TavroParty.GameStartup.ExitUnfitMachine;
         }
     }
+}
+catch (TavroParty.StartupException e)
+{
+    // The machine cannot host this launch (the folder is in use, no data folder): one line, nothing to close.
+    Console.Error.WriteLine($"TavroParty: {e.Message}");
+    return e.ExitCode;
 }
 catch (Exception e) when (e is not OutOfMemoryException)
 {
@@ -120,6 +137,14 @@ catch (Exception e) when (e is not OutOfMemoryException)
 }
 finally
 {
-    if (!options.Showcase) TavroParty.GameStartup.Shutdown();
+    // A window that never opened still leaves the worker's store and folder lock to close.
+    if (!prepared && defining != null)
+    {
+        try { defining.Wait(); prepared = true; }
+        catch (AggregateException) { }
+    }
+    if (prepared) TavroParty.GameStartup.Shutdown();
+    // After the shutdown marked the server closed: a window gone before its first frame never starts it.
+    firstFrameShown.TrySetResult();
 }
 return stopSignal != 0 ? 128 + stopSignal : exitCode;

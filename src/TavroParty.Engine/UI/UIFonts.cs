@@ -40,7 +40,7 @@ public static class UIFonts
             if (defaultSet != null || loadTried) return;
             try
             {
-                defaultSet = FontSet.Build(DefaultFontPath);
+                defaultSet = FontSet.Build(DefaultFontPath, cache: Cache);
                 usesBundledFont = true;
                 loadTried = true;
             }
@@ -57,6 +57,9 @@ public static class UIFonts
             return pending != null && !pending.IsCompleted ? null : Default;
         }
     }
+
+    /// <summary>Where built atlases are kept between launches (set by the host to the data folder's cache); null keeps none.</summary>
+    public static FontAtlasCache? Cache { get; set; }
 
     /// <summary>The font file loaded when no default was set.</summary>
     public static string DefaultFontPath { get; set; } = Path.Combine(AssetLibrary.DefaultRoot, "fonts", "Comfortaa-Bold.ttf");
@@ -102,7 +105,7 @@ public static class UIFonts
                 string reason;
                 try
                 {
-                    defaultSet = FontSet.Build(DefaultFontPath);
+                    defaultSet = FontSet.Build(DefaultFontPath, cache: Cache);
                     usesBundledFont = true;
                     return defaultSet;
                 }
@@ -115,7 +118,7 @@ public static class UIFonts
                     if (!File.Exists(path)) continue;
                     try
                     {
-                        defaultSet = FontSet.Build(path);
+                        defaultSet = FontSet.Build(path, cache: Cache);
                         Log.Error($"The user-interface font '{DefaultFontPath}' could not be loaded ({reason}); labels use the system font '{path}' instead.");
                         return defaultSet;
                     }

@@ -45,7 +45,7 @@ public static class PlayerNameFont
             for (int c = first; c <= last; c++) codepoints.Add(c);
         try
         {
-            return FontSet.Build(UIFonts.DefaultFontPath, Sizes, codepoints);
+            return FontSet.Build(UIFonts.DefaultFontPath, Sizes, codepoints, UIFonts.Cache);
         }
         catch (Exception e) when (e is AssetException or IOException)
         {

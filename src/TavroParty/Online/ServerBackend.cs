@@ -48,11 +48,17 @@ public sealed class ServerBackend : ICloudBackend, IAsyncDisposable
     public ServerAnalytics Analytics { get; }
 
     /// <summary>The server this game hosts itself, started now off the main thread.</summary>
-    public static ServerBackend Embedded(string dataFolder, IReadOnlyDictionary<string, string?>? serverSettings = null)
+    /// <remarks>
+    /// With <paramref name="startAfter"/> the server waits for it first (the window's first frame: the server's
+    /// second of start-up would otherwise compete with it); a game closed before then never starts it.
+    /// </remarks>
+    public static ServerBackend Embedded(string dataFolder, IReadOnlyDictionary<string, string?>? serverSettings = null, Task? startAfter = null)
     {
         var handle = new EmbeddedServerHandle();
         var start = Task.Run(async () =>
         {
+            if (startAfter != null) await startAfter.ConfigureAwait(false);
+            if (handle.closed) throw new OperationCanceledException("the game closed before its server was needed");
             var started = DateTime.UtcNow;
             var server = await EmbeddedServer.StartAsync(dataFolder, serverSettings).ConfigureAwait(false);
             handle.server = server;
@@ -328,6 +334,7 @@ public sealed class ServerBackend : ICloudBackend, IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         client?.Dispose();
+        if (embedded != null) embedded.closed = true;
         if (embedded?.server is EmbeddedServer server)
         {
             try { await server.DisposeAsync().ConfigureAwait(false); }
@@ -338,5 +345,6 @@ public sealed class ServerBackend : ICloudBackend, IAsyncDisposable
     private sealed class EmbeddedServerHandle
     {
         public volatile EmbeddedServer? server;
+        public volatile bool closed;
     }
 }

@@ -3,6 +3,7 @@ using TavroParty.Core;
 using TavroParty.Costumes;
 using TavroParty.Engine;
 using TavroParty.Engine.Animation;
+using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Objects;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.Scenes;
@@ -37,12 +38,17 @@ public static class StartScene
     {
         // The font is built on a worker while the splash's first frames draw; its words appear when it is ready.
         UIFonts.LoadInBackground();
+        StartupTrace.Mark("scene0-begin");
         BuildRoot();
+        StartupTrace.Mark("scene0-root");
         BuildOnline();
+        StartupTrace.Mark("scene0-online");
         BuildSplash();
+        StartupTrace.Mark("scene0-splash");
         HostSpeechBubble.Create();
         // Drawn during the splash on a worker thread, for the name screens.
         Menus.PlayerNameFont.Prepare();
+        StartupTrace.Mark("scene0-built");
     }
 
     private static void BuildRoot()

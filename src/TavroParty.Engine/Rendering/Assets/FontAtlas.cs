@@ -205,6 +205,59 @@ public sealed class FontAtlas
         return new FontAtlas(fontName, pixelSize, image, infos, ids, isPresent, kerning, ascent, descent, lineHeight);
     }
 
+    /// <summary>Writes everything the atlas draws from (glyphs, kerning, metrics, pixels) for the font cache.</summary>
+    internal void WriteTo(BinaryWriter w)
+    {
+        w.Write(PixelSize);
+        w.Write(Ascent);
+        w.Write(Descent);
+        w.Write(LineHeight);
+        w.Write(glyphs.Length);
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            var g = glyphs[i];
+            w.Write(g.Codepoint); w.Write(g.SourceX); w.Write(g.SourceY); w.Write(g.SourceWidth); w.Write(g.SourceHeight);
+            w.Write(g.OffsetX); w.Write(g.OffsetY); w.Write(g.Advance);
+            w.Write(glyphIds[i]);
+            w.Write(present[i]);
+        }
+        w.Write(kerning.Count);
+        foreach (var (pair, k) in kerning) { w.Write(pair); w.Write(k); }
+        w.Write(Image.Width);
+        w.Write(Image.Height);
+        w.Write(Image.Rgba);
+    }
+
+    /// <summary>An atlas as <see cref="WriteTo"/> wrote it; throws <see cref="InvalidDataException"/> on anything that does not fit.</summary>
+    internal static FontAtlas ReadFrom(BinaryReader r, string fontName)
+    {
+        int pixelSize = r.ReadInt32();
+        float ascent = r.ReadSingle(), descent = r.ReadSingle(), lineHeight = r.ReadSingle();
+        int count = r.ReadInt32();
+        if (pixelSize < 4 || pixelSize > 512 || count < 1 || count > 0x110000) throw new InvalidDataException("atlas header out of range");
+        var infos = new GlyphInfo[count];
+        var ids = new ushort[count];
+        var isPresent = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            infos[i] = new GlyphInfo(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            ids[i] = r.ReadUInt16();
+            isPresent[i] = r.ReadBoolean();
+        }
+        int pairs = r.ReadInt32();
+        if (pairs < 0 || pairs > 1 << 24) throw new InvalidDataException("kerning count out of range");
+        var kerning = new Dictionary<int, float>(pairs);
+        for (int i = 0; i < pairs; i++) kerning[r.ReadInt32()] = r.ReadSingle();
+        int width = r.ReadInt32(), height = r.ReadInt32();
+        if (width < 1 || height < 1 || width > 16384 || height > 16384) throw new InvalidDataException("atlas image size out of range");
+        var rgba = r.ReadBytes(width * height * 4);
+        if (rgba.Length != width * height * 4) throw new InvalidDataException("atlas image cut short");
+        foreach (var g in infos)
+            if (g.SourceX < 0 || g.SourceY < 0 || g.SourceX + g.SourceWidth > width || g.SourceY + g.SourceHeight > height)
+                throw new InvalidDataException("glyph outside the atlas image");
+        return new FontAtlas(fontName, pixelSize, new ImageData(width, height, rgba), infos, ids, isPresent, kerning, ascent, descent, lineHeight);
+    }
+
     /// <summary>Whether the font itself has this character (otherwise it draws as the fallback).</summary>
     public bool HasGlyph(int codepoint)
     {

@@ -25,7 +25,8 @@ public sealed class FontSet
 
     public FontAtlas Largest => atlases[^1];
 
-    public static FontSet Build(string fontPath, IReadOnlyList<int>? sizes = null, IReadOnlyList<int>? codepoints = null)
+    /// <summary>The font file's atlases, read from <paramref name="cache"/> when this font was built into it before.</summary>
+    public static FontSet Build(string fontPath, IReadOnlyList<int>? sizes = null, IReadOnlyList<int>? codepoints = null, FontAtlasCache? cache = null)
     {
         byte[] data;
         try
@@ -36,7 +37,10 @@ public sealed class FontSet
         {
             throw new AssetException(Path.GetFullPath(fontPath), "font file cannot be read: " + e.Message, e);
         }
-        return FromData(data, Path.GetFullPath(fontPath), sizes, codepoints);
+        var name = Path.GetFullPath(fontPath);
+        if (cache == null) return FromData(data, name, sizes, codepoints);
+        var wanted = sizes ?? defaultSizes;
+        return cache.GetOrBuild(data, name, wanted, codepoints, () => FromData(data, name, wanted, codepoints));
     }
 
     public static FontSet FromData(byte[] fontData, string fontName, IReadOnlyList<int>? sizes = null, IReadOnlyList<int>? codepoints = null)

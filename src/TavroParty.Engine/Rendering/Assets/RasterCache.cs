@@ -92,17 +92,9 @@ public sealed class RasterCache
 
     private static ImageData? TryLoad(string path, string assetName, int expectedWidth, int expectedHeight)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Raster cache: cannot read '{path}' for '{assetName}' ({e.Message}); rasterising again.");
-            return null;
-        }
+        var refusal = Storage.DiskSpace.TryReadCacheFile(path, out var bytes);
+        if (refusal != null) Log.Warning($"Raster cache: {refusal} for '{assetName}'; rasterising again.");
+        if (bytes == null) return null;
 
         ImageData? image;
         try
@@ -129,33 +121,10 @@ public sealed class RasterCache
 
     private void TryStore(string path, ImageData image, string assetName)
     {
-        byte[] png = image.EncodePng();
-        // The art can always be drawn again, the player's profile cannot: the profile's writes come first.
-        if (!Storage.DiskSpace.CacheMayWrite(Folder, png.Length, FreeSpace))
-        {
-            StopWriting($"the disk is nearly full and the last {Storage.DiskSpace.ReservedForProfileBytes >> 20} MB are kept for the player's profile");
-            return;
-        }
-        // Written under a unique temporary name and renamed, so a crash or a second copy of the game
-        // never leaves a half-written PNG under the real name.
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, png);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // One refusal (no space, no permission, a read-only disk) stands for the whole run: saying it
-            // once beats a warning per picture.
-            StopWriting($"cannot write '{path}' for '{assetName}' ({e.Message})");
-            try { File.Delete(temp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Log.Debug($"Raster cache: leftover temporary file '{temp}' ({cleanup.Message}).");
-            }
-        }
+        // The art can always be drawn again, the player's profile cannot: the profile's writes come first, and
+        // one refusal stands for the whole run (saying it once beats a warning per picture).
+        var refusal = Storage.DiskSpace.TryWriteCacheFile(Folder, path, image.EncodePng(), FreeSpace);
+        if (refusal != null) StopWriting($"{refusal} for '{assetName}'");
     }
 
     private void StopWriting(string reason)
