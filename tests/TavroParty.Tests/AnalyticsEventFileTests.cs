@@ -60,6 +60,19 @@ public class AnalyticsEventFileTests : IDisposable
     }
 
     [Fact]
+    public void Queueing_a_rounds_plain_events_between_writes_makes_no_garbage()
+    {
+        // Far more than a round logs in the second between two writes: a replay runs faster than the clock.
+        using var file = new AnalyticsEventFile(folder, flushInterval: TimeSpan.Zero);
+        file.Append(when, "Warm", null);
+
+        long bytes = Testing.Allocations.Steady(() => { for (int i = 0; i < 400; i++) file.Append(when, "NoOfEnemiesSpawnedRiskyRiver", null); }, rounds: 2);
+
+        Assert.Equal(0, bytes);
+        Assert.True(file.PendingCount > 400, $"{file.PendingCount} events are queued");
+    }
+
+    [Fact]
     public void Disposing_writes_the_buffer_and_later_events_are_written_at_once()
     {
         var file = new AnalyticsEventFile(folder, flushInterval: TimeSpan.Zero);

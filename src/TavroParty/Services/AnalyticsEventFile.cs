@@ -24,9 +24,16 @@ public sealed class AnalyticsEventFile : IDisposable
     private static readonly TimeSpan defaultFlushInterval = TimeSpan.FromSeconds(1);
     private static readonly byte[] newline = { (byte)'\n' };
 
+    /// <summary>
+    /// Room made ahead in the queue: more than a whole round's events (a Risky River round with its menus logs
+    /// about 160), so queueing never grows it in play, even when frames run faster than the clock (a replay)
+    /// or the writer's timer is late on a busy machine.
+    /// </summary>
+    public const int QueuedAhead = 1024;
+
     private readonly object pendingGate = new();
     private readonly object writeGate = new();
-    private List<PendingEvent> pending = new(64);
+    private List<PendingEvent> pending = new(QueuedAhead);
     // The list the last write emptied, taken again by the next, so queueing an event grows no new list.
     private List<PendingEvent>? spare;
 
@@ -133,7 +140,7 @@ public sealed class AnalyticsEventFile : IDisposable
             {
                 if (pending.Count == 0) return;
                 lines = pending;
-                pending = spare ?? new List<PendingEvent>(64);
+                pending = spare ?? new List<PendingEvent>(QueuedAhead);
                 spare = null;
             }
             int written = 0;
@@ -197,7 +204,7 @@ public sealed class AnalyticsEventFile : IDisposable
     {
         lock (pendingGate)
         {
-            var merged = new List<PendingEvent>(Math.Max(64, lines.Count - written + pending.Count));
+            var merged = new List<PendingEvent>(Math.Max(QueuedAhead, lines.Count - written + pending.Count));
             for (int i = written; i < lines.Count; i++) merged.Add(lines[i]);
             merged.AddRange(pending);
             int excess = merged.Count - MaxPendingLines;

@@ -352,8 +352,8 @@ public sealed class RRGameManager : MiniGameManager
         if (!isPlayerAttackRingActive) return;
         if (timeElapsedAttackRingSpawn >= ATTACK_RING_DURATION)
         {
+            // Stopped, not dropped: the kept sequence runs the next ring's flashing.
             StopSequence(flashingSequence);
-            flashingSequence = null;
             playerAttackModeVfx?.SetActive(false);
             isPlayerAttackRingActive = false;
             isPlayerAttackRingFlashActive = false;
@@ -446,7 +446,6 @@ public sealed class RRGameManager : MiniGameManager
         if (isPlayerAttackRingFlashActive)
         {
             StopSequence(flashingSequence);
-            flashingSequence = null;
             isPlayerAttackRingFlashActive = false;
         }
         playerAttackModeVfx?.SetActive(true);
