@@ -65,6 +65,19 @@ public sealed class LoopbackServer : IDisposable
         return (await response.Content.ReadFromJsonAsync<WeeklyRunResult>(ContractJson.Options))!;
     }
 
+    /// <summary>The operator's push message, to one player or (no id) to everyone.</summary>
+    public async Task SendPushAsync(string sender, string text, string? userId = null)
+    {
+        using var http = new HttpClient { BaseAddress = BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "admin/v1/push/messages")
+        {
+            Content = JsonContent.Create(new AdminPushRequest(sender, text, userId), options: ContractJson.Options),
+        };
+        request.Headers.Add("X-Admin-Key", AdminKey);
+        using var response = await http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+    }
+
     /// <summary>Another player of the entry tier with a weekly score, signed up through the contract.</summary>
     public async Task<string> AddPlayerAsync(string name, long weekly)
     {

@@ -66,6 +66,25 @@ public class RealServerTests
     }
 
     [Fact]
+    public void The_operators_push_messages_reach_the_running_game_but_not_one_meant_for_another_player()
+    {
+        using var server = LoopbackServer.Start();
+        using var game = Launch(server, Installation(), new MemoryPreferenceStore());
+        game.StartSignedIn(p => p.SetPlayerName("Zoe"));
+        var inbox = GameObject.FindObjectOfType<CloudMessageInitializer>()!;
+        string me = game.Leaderboard.userLeaderboarDocRef!;
+
+        server.SendPushAsync("Tavro", "A new week of parties starts now!").GetAwaiter().GetResult();
+        server.SendPushAsync("Tavro", "Zoe, your costume is ready", me).GetAwaiter().GetResult();
+        server.SendPushAsync("Tavro", "Someone else's costume is ready", "another-player").GetAwaiter().GetResult();
+
+        Assert.True(game.WaitFor(() => inbox.messagesReceived >= 2), $"{inbox.messagesReceived} messages arrived");
+        // A little longer: the one for another player must not follow.
+        game.WaitFor(() => false, realSeconds: 2);
+        Assert.Equal(2, inbox.messagesReceived);
+    }
+
+    [Fact]
     public void After_the_weekly_job_the_next_launch_pays_fifty_but_not_fifty_one()
     {
         using var server = LoopbackServer.Start();
