@@ -224,6 +224,19 @@ public sealed class RoundBench
         TextureLibrary.CacheFolder = Environment.GetEnvironmentVariable(CacheVariable) ?? TextureLibrary.CacheFolder;
         string F(double v) => v.ToString("0.####", CultureInfo.InvariantCulture);
         void Say(string key, string value) => Console.WriteLine(tag + key + "=" + value);
+        // One window run's figures: the whole frame, the game's own work in it, and the bytes.
+        void SayFrames(string prefix, FrameStats frames, FrameStats work, long meanBytes, double medianBytes)
+        {
+            Say(prefix + "median", F(frames.MedianMs));
+            Say(prefix + "p99", F(frames.P99Ms));
+            Say(prefix + "mean", F(frames.MeanMs));
+            Say(prefix + "frames", frames.Frames.ToString(CultureInfo.InvariantCulture));
+            Say(prefix + "work-median", F(work.MedianMs));
+            Say(prefix + "work-p99", F(work.P99Ms));
+            Say(prefix + "work-mean", F(work.MeanMs));
+            Say(prefix + "bytes", meanBytes.ToString(CultureInfo.InvariantCulture));
+            Say(prefix + "bytes-median", F(medianBytes));
+        }
         if (warm)
         {
             // A second launch on the filled cache: only the way to the round's first frame.
@@ -233,27 +246,11 @@ public sealed class RoundBench
             return 0;
         }
         var empty = Window(play: false, stopAfterTap: false, out long eb, out double ebm, out _, out var emptyWork);
-        Say("empty-median", F(empty.MedianMs));
-        Say("empty-p99", F(empty.P99Ms));
-        Say("empty-mean", F(empty.MeanMs));
-        Say("empty-frames", empty.Frames.ToString(CultureInfo.InvariantCulture));
-        Say("empty-work-median", F(emptyWork.MedianMs));
-        Say("empty-work-p99", F(emptyWork.P99Ms));
-        Say("empty-work-mean", F(emptyWork.MeanMs));
-        Say("empty-bytes", eb.ToString(CultureInfo.InvariantCulture));
-        Say("empty-bytes-median", F(ebm));
+        SayFrames("empty-", empty, emptyWork, eb, ebm);
         PrepareGame();
         var round = Window(play: true, stopAfterTap: false, out long rb, out double rbm, out var driver, out var roundWork);
         Say("tap", F(driver!.TapToFirstFrameMs));
-        Say("round-median", F(round.MedianMs));
-        Say("round-p99", F(round.P99Ms));
-        Say("round-mean", F(round.MeanMs));
-        Say("round-frames", round.Frames.ToString(CultureInfo.InvariantCulture));
-        Say("round-work-median", F(roundWork.MedianMs));
-        Say("round-work-p99", F(roundWork.P99Ms));
-        Say("round-work-mean", F(roundWork.MeanMs));
-        Say("round-bytes", rb.ToString(CultureInfo.InvariantCulture));
-        Say("round-bytes-median", F(rbm));
+        SayFrames("round-", round, roundWork, rb, rbm);
         Say("gestures", driver.Actions.ToString(CultureInfo.InvariantCulture));
         foreach (var (key, value) in driver.Counts) Say(CountKey + key, value.ToString(CultureInfo.InvariantCulture));
         return 0;
