@@ -57,6 +57,37 @@ public class OnlineWindowTests
         }
     }
 
+    /// <summary>
+    /// Waits, pumping the answers, until the player is signed in to both services and the record is reconciled:
+    /// a player's round takes long enough for that, but this tour's clock can outrun a busy machine's sign-in.
+    /// </summary>
+    private static void SettleSignIn()
+    {
+        var auth = GameObject.FindObjectOfType<AuthController>()!;
+        var board = GameObject.FindObjectOfType<LeaderboardController>()!;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!(auth.isSignedInSocial && auth.isSignedInCloud && board.lastSync != SyncOutcome.None))
+        {
+            CloudCalls.Pump();
+            if (DateTime.UtcNow > until)
+                throw new TimeoutException($"not signed in within 30 s (services {auth.isSignedInSocial}, cloud {auth.isSignedInCloud}, record {board.lastSync}, {CloudCalls.Running} calls running)");
+            Thread.Sleep(10);
+        }
+        SettleOnline();
+    }
+
+    /// <summary>The game's own server is started with the run's settings; a busy machine may take seconds to bring it up.</summary>
+    private static void WaitForOwnServer()
+    {
+        var backend = (ServerBackend)CloudManager.backend!;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!backend.ProbeAsync(CancellationToken.None).GetAwaiter().GetResult())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("the game's own server did not answer within 60 s");
+            Thread.Sleep(50);
+        }
+    }
+
     [Fact]
     public void The_ranks_tab_shows_the_weekly_and_all_time_lists_the_tutorial_the_reward_and_the_offline_message()
     {
@@ -82,6 +113,7 @@ public class OnlineWindowTests
         At(5.5f, () => Press(creation + "ChoicePanel/ContainerHairTypeFemale/Hair4"));
         At(5.8f, () => Press(creation + "FinishButton"));
         At(7.6f, () => Press("PopupCanvas/AdPersonalization/CardHolder/AgreeButton"));
+        At(7.95f, SettleSignIn);
         // What a finished round hands over: its tenth of the score.
         At(8.0f, () => GameObject.FindObjectOfType<ILeaderboardSink>()!.UpdateUserScore(2600));
         // The score's writes go over the network in real time while the frames here step on a fixed clock: let
@@ -135,6 +167,7 @@ public class OnlineWindowTests
         var script = new StringBuilder();
         foreach (var (time, text) in lines.OrderBy(l => l.time))
             script.Append(time.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ').Append(text).Append('\n');
+        WaitForOwnServer();
         var host = new DesktopHost(options, InputScript.Parse(script.ToString(), "ranks tour"));
         var pending = new Queue<(float time, Action action)>(actions.OrderBy(a => a.time));
         var checks = new Queue<(string name, float time, Action check)>(shots.OrderBy(s => s.time));

@@ -99,45 +99,24 @@ public readonly struct Tween
     }
 
     /// <summary>World position.</summary>
-    public static Tween Move(Transform transform, Vector3 to, float duration)
-    {
-        var t = Make(TweenKind.Move, duration, transform);
-        t.state!.transform = transform;
-        t.state.to = to;
-        return t;
-    }
+    public static Tween Move(Transform transform, Vector3 to, float duration) => OnTransform(TweenKind.Move, transform, to, duration);
 
-    public static Tween MoveLocal(Transform transform, Vector3 to, float duration)
-    {
-        var t = Make(TweenKind.MoveLocal, duration, transform);
-        t.state!.transform = transform;
-        t.state.to = to;
-        return t;
-    }
+    public static Tween MoveLocal(Transform transform, Vector3 to, float duration) => OnTransform(TweenKind.MoveLocal, transform, to, duration);
 
     /// <summary>Moves by <paramref name="delta"/> in the parent's space, adding only its own change each frame so other moves of the object add up with it.</summary>
-    public static Tween MoveBy(Transform transform, Vector3 delta, float duration)
-    {
-        var t = Make(TweenKind.MoveBy, duration, transform);
-        t.state!.transform = transform;
-        t.state.to = delta;
-        return t;
-    }
+    public static Tween MoveBy(Transform transform, Vector3 delta, float duration) => OnTransform(TweenKind.MoveBy, transform, delta, duration);
 
-    public static Tween Scale(Transform transform, Vector3 to, float duration)
-    {
-        var t = Make(TweenKind.Scale, duration, transform);
-        t.state!.transform = transform;
-        t.state.to = to;
-        return t;
-    }
+    public static Tween Scale(Transform transform, Vector3 to, float duration) => OnTransform(TweenKind.Scale, transform, to, duration);
 
     /// <summary>Local rotation to <paramref name="toDegrees"/>; 720 from 0 turns twice.</summary>
-    public static Tween Rotate(Transform transform, float toDegrees, float duration)
+    public static Tween Rotate(Transform transform, float toDegrees, float duration) =>
+        OnTransform(TweenKind.Rotate, transform, new Vector3(toDegrees, 0f, 0f), duration);
+
+    private static Tween OnTransform(TweenKind kind, Transform transform, Vector3 to, float duration)
     {
-        var t = Make(TweenKind.Rotate, duration, transform);
+        var t = Make(kind, duration, transform);
         t.state!.transform = transform;
-        t.state.to.X = toDegrees;
+        t.state.to = to;
         return t;
     }
 
