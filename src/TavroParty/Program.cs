@@ -82,7 +82,7 @@ static IGameDefinition DefineGame(HostOptions options)
     TavroParty.Engine.Diagnostics.StartupTrace.Mark("prepared");
     if (!options.Headless)
     {
-        _ = TavroParty.Scenes.StartScene.BeginSplashArt();
+        _ = TavroParty.Scenes.StartScene.BeginSplashArt(options.WindowWidth, options.WindowHeight);
         TavroParty.Engine.UI.UIFonts.LoadInBackground();
     }
     return new TavroParty.Scenes.TavroGame();
