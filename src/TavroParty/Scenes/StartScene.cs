@@ -38,6 +38,8 @@ public static class StartScene
         float scale = ScreenSizedArt.ScaleForWindow(windowWidth, windowHeight);
         return Task.WhenAll(
             TextureLibrary.Preload(new[] { (BarFrame, 1f), (BarFill, 1f) }),
+            // The host's speech bubble is built with scene 0 too.
+            TextureLibrary.PreloadFit(HostSpeechBubble.Art),
             Task.Run(() => ScreenSizedArt.Load(Backdrop, Vector2.Zero, scale)),
             Task.Run(() => ScreenSizedArt.Load(HostArt, HostSize, scale)),
             Task.Run(() => ScreenSizedArt.Load(LogoArt, LogoSize, scale)));
