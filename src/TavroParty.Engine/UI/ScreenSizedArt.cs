@@ -1,28 +1,50 @@
 using System.Numerics;
-using TavroParty.Engine.Objects;
+using System.Runtime.CompilerServices;
 using TavroParty.Engine.Rendering;
 
 namespace TavroParty.Engine.UI;
 
 /// <summary>
-/// Keeps a large picture (a full-screen backdrop, the splash's host and logo) rasterised at the window's own
-/// pixel size rather than at its 1080 × 1920 canvas size: a small window reads, uploads and samples a quarter
-/// of the pixels and shows the art drawn for that size, not shrunk. When the window grows past the drawn
-/// size the art is drawn again larger on a worker and swapped in once ready (at once in a fixed-step run,
-/// so a replay's frames do not depend on the machine); shrinking keeps the larger one.
+/// Keeps large pictures (a full-screen backdrop, the splash's host and logo) rasterised at the window's own
+/// pixel size rather than at their 1080 × 1920 canvas size: a small window reads, uploads and samples a
+/// quarter of the pixels and shows the art drawn for that size, not shrunk. When the window grows past the
+/// drawn size the art is drawn again larger there and then (from the disk cache once drawn before); shrinking
+/// keeps the larger one. It listens to the screen's size changes only, so a frame of play runs no code of it.
 /// </summary>
-public sealed class ScreenSizedArt : Component
+public static class ScreenSizedArt
 {
     /// <summary>The largest pixels-per-unit the art is drawn at (a 4320-pixel-wide game screen).</summary>
     public const float MaxScale = 4f;
 
-    public Image image = null!;
-    public string path = "";
-    /// <summary>The art fitted into this many canvas units; zero draws the art at its own size times the scale.</summary>
-    public Vector2 fitSize;
-    [NonCopied] private float drawnScale;
-    [NonCopied] private Task<Texture>? drawing;
-    [NonCopied] private float drawingScale;
+    private sealed class Entry
+    {
+        public required Image image;
+        public required string path;
+        public Vector2 fitSize;
+        public float drawnScale;
+    }
+
+    /// <summary>The pictures followed on one screen.</summary>
+    private sealed class Followed
+    {
+        public readonly List<Entry> entries = new();
+
+        public void Resized(ScreenInfo screen)
+        {
+            float wanted = ScaleFor(screen.canvasScale);
+            for (int i = entries.Count - 1; i >= 0; i--)
+            {
+                var e = entries[i];
+                // A picture of an unloaded scene is let go with it.
+                if (e.image.IsDestroyed) { entries.RemoveAt(i); continue; }
+                if (wanted <= e.drawnScale) continue;
+                e.drawnScale = wanted;
+                e.image.sprite = new UISprite(Load(e.path, e.fitSize, wanted));
+            }
+        }
+    }
+
+    private static readonly ConditionalWeakTable<ScreenInfo, Followed> followed = new();
 
     /// <summary>Pixels per canvas unit the art is drawn at for a screen: rounded up to an eighth, so a window
     /// dragged bigger draws a few sizes rather than one per pixel, and the art is never shown enlarged.</summary>
@@ -36,45 +58,21 @@ public sealed class ScreenSizedArt : Component
         ? TextureLibrary.Load(path, scale)
         : TextureLibrary.LoadFit(path, Math.Max(1, (int)MathF.Round(fitSize.X * scale)), Math.Max(1, (int)MathF.Round(fitSize.Y * scale)));
 
-    /// <summary>Gives the image the art at the current window's size and keeps it so as the window grows.</summary>
-    public static ScreenSizedArt Attach(Image image, string path, Vector2 fitSize = default)
+    /// <summary>
+    /// Gives the image the art at the current window's size and keeps it so as the window grows; the art is
+    /// fitted into <paramref name="fitSize"/> canvas units, or drawn at its own size times the scale when zero.
+    /// </summary>
+    public static void Attach(Image image, string path, Vector2 fitSize = default)
     {
-        var art = image.gameObject.AddComponent<ScreenSizedArt>();
-        art.image = image;
-        art.path = path;
-        art.fitSize = fitSize;
-        art.drawnScale = ScaleFor(World.Current.Screen.canvasScale);
-        image.sprite = new UISprite(Load(path, fitSize, art.drawnScale));
-        return art;
-    }
-
-    /// <summary>The pixels per canvas unit the image's art is drawn at now.</summary>
-    public float DrawnScale => drawnScale;
-
-    protected internal override void Update()
-    {
-        if (drawing != null)
+        var screen = World.Current.Screen;
+        float scale = ScaleFor(screen.canvasScale);
+        image.sprite = new UISprite(Load(path, fitSize, scale));
+        if (!followed.TryGetValue(screen, out var list))
         {
-            if (!drawing.IsCompleted) return;
-            if (drawing.IsCompletedSuccessfully) Show(drawing.Result, drawingScale);
-            drawing = null;
+            list = new Followed();
+            followed.Add(screen, list);
+            screen.resized += list.Resized;
         }
-        float wanted = ScaleFor(World.Current.Screen.canvasScale);
-        if (wanted <= drawnScale) return;
-        if (World.Current.FixedStepRun)
-        {
-            Show(Load(path, fitSize, wanted), wanted);
-            return;
-        }
-        string p = path;
-        var size = fitSize;
-        drawingScale = wanted;
-        drawing = Task.Run(() => Load(p, size, wanted));
-    }
-
-    private void Show(Texture texture, float scale)
-    {
-        drawnScale = scale;
-        image.sprite = new UISprite(texture);
+        list.entries.Add(new Entry { image = image, path = path, fitSize = fitSize, drawnScale = scale });
     }
 }
