@@ -39,6 +39,17 @@ public sealed class DesktopHost
         World.Screen.SetWindowSize(options.WindowWidth, options.WindowHeight);
     }
 
+    /// <summary>
+    /// Makes the host on a worker thread (it touches nothing outside the process), so the main thread can ask
+    /// for the display meanwhile; <see cref="Run(Func{IGameDefinition})"/> then makes its world current there.
+    /// </summary>
+    public static Task<DesktopHost> MakeOnWorker(HostOptions options, InputScript? script = null) => Task.Run(() =>
+    {
+        var host = new DesktopHost(options, script);
+        World.ClearCurrent();
+        return host;
+    });
+
     public World World { get; }
     public float? FixedStep { get; }
     public RaylibRenderBackend? Backend { get; private set; }
@@ -72,6 +83,7 @@ public sealed class DesktopHost
     public int Run(Func<IGameDefinition> defineGame)
     {
         StartupTrace.Mark("host-run");
+        World.MakeCurrent();
         // The sound card opens on a worker while the window opens: neither needs the other, and no frame runs yet.
         var opening = OpenAudioInBackground();
         try { OpenWindow(); }

@@ -54,7 +54,14 @@ public static class DisplayCheck
     {
         try
         {
-            var connection = XOpenDisplay(display);
+            // The name goes as UTF-8 bytes through a plain pointer: a string argument would have its
+            // marshalling stub compiled at start, before the window can open.
+            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+            IntPtr connection;
+            unsafe
+            {
+                fixed (byte* p = name) connection = XOpenDisplay(p);
+            }
             if (connection == IntPtr.Zero) return false;
             XCloseDisplay(connection);
             return true;
@@ -66,7 +73,7 @@ public static class DisplayCheck
     }
 
     [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string display);
+    private static extern unsafe IntPtr XOpenDisplay(byte* display);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);

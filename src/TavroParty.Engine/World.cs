@@ -45,6 +45,9 @@ public sealed class World
 
     public void MakeCurrent() => current = this;
 
+    /// <summary>Leaves this thread with no current world (a worker that only made one for the main thread).</summary>
+    public static void ClearCurrent() => current = null;
+
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();

@@ -38,6 +38,9 @@ if (options.ScriptPath != null)
     }
 }
 
+// The window's host (its world, its frame clock) is made on a worker while the display is asked for: it
+// touches nothing outside the process, and the window opens sooner.
+Task<DesktopHost>? making = options.Headless ? null : DesktopHost.MakeOnWorker(options, script);
 // Before anything touches the data folder: a window needs a display, or the window library crashes.
 if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
 {
@@ -82,7 +85,7 @@ static IGameDefinition DefineGame(HostOptions options)
     TavroParty.Engine.Diagnostics.StartupTrace.Mark("prepared");
     if (!options.Headless)
     {
-        _ = TavroParty.Scenes.StartScene.BeginSplashArt();
+        _ = TavroParty.Scenes.StartScene.BeginSplashArt(options.WindowWidth, options.WindowHeight);
         TavroParty.Engine.UI.UIFonts.LoadInBackground();
     }
     return new TavroParty.Scenes.TavroGame();
@@ -105,7 +108,7 @@ try
     else
     {
         TavroParty.Engine.Diagnostics.StartupTrace.Mark("host-making");
-        var desktop = new DesktopHost(options, script);
+        var desktop = making!.GetAwaiter().GetResult();
         desktop.FrameEnded += _ => firstFrameShown.TrySetResult();
         stop = desktop.RequestClose;
         if (stopSignal != 0) stop();

@@ -19,6 +19,6 @@ public static class StartupTrace
     {
         if (!enabled) return;
         double ms = (DateTime.Now - started).TotalMilliseconds;
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trace {step} {ms:0.0} [thread {Environment.CurrentManagedThreadId}, jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms, assemblies {AppDomain.CurrentDomain.GetAssemblies().Length}]"));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trace {step} {ms:0.0} [thread {Environment.CurrentManagedThreadId}, jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms, this thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms, assemblies {AppDomain.CurrentDomain.GetAssemblies().Length}]"));
     }
 }

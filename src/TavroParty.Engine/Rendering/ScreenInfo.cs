@@ -34,14 +34,23 @@ public sealed class ScreenInfo
         if (w == windowWidth && h == windowHeight) return;
         windowWidth = w;
         windowHeight = h;
-        float vw = w, vh = w / Aspect;
-        if (vh > h) { vh = h; vw = h * Aspect; }
-        // Whole pixels keep text and art crisp.
-        vw = MathF.Floor(vw);
-        vh = MathF.Floor(vh);
+        var (vw, vh) = ScreenSizeFor(w, h);
         viewport = new RectF(MathF.Floor((w - vw) / 2f), MathF.Floor((h - vh) / 2f), vw, vh);
         resized?.Invoke(this);
     }
+
+    /// <summary>The game screen's size in a window of this size: the largest 9:16 of whole pixels inside it.</summary>
+    private static (float width, float height) ScreenSizeFor(int w, int h)
+    {
+        float vw = w, vh = w / Aspect;
+        if (vh > h) { vh = h; vw = h * Aspect; }
+        // Whole pixels keep text and art crisp.
+        return (MathF.Floor(vw), MathF.Floor(vh));
+    }
+
+    /// <summary>The <see cref="canvasScale"/> a window of this size will have (before it is open).</summary>
+    public static float CanvasScaleFor(int windowWidth, int windowHeight) =>
+        ScreenSizeFor(Math.Max(1, windowWidth), Math.Max(1, windowHeight)).width / ReferenceWidth;
 
     public Vector2 ScreenToWindow(Vector2 s) => new(viewport.X + s.X, viewport.Y + viewport.Height - s.Y);
     public Vector2 WindowToScreen(Vector2 w) => new(w.X - viewport.X, viewport.Y + viewport.Height - w.Y);

@@ -26,8 +26,7 @@ public static class CharacterSelectLayout
         var root = UIBuilder.Element(canvas, "CharacterSelectScreen");
         var screen = root.gameObject.AddComponent<CharacterSelectScreen>();
         screen.openSound = MenuSounds.UISlide;
-        var backdrop = UIBuilder.Image(root, "Backdrop", MenuArt.Sprite(MenuArt.MenuBackground), Vector2.Zero);
-        backdrop.rectTransform.Stretch();
+        var backdrop = MenuArt.Backdrop(root);
 
         var title = MenuWidgets.Caption(root, "Title", "Create your character!", 88f, MenuWidgets.Gold);
         title.wrap = false;

@@ -1,3 +1,6 @@
+using System.Numerics;
+using TavroParty.Engine;
+using TavroParty.Engine.Objects;
 using TavroParty.Engine.Rendering;
 using TavroParty.Engine.UI;
 
@@ -60,10 +63,27 @@ public static class MenuArt
     public static readonly Insets XPBarFillBorder = new(24f, 16f, 24f, 16f);
 
     /// <summary>Every picture named above at its own size: what the menu scene has drawn on worker threads behind the splash.</summary>
+    /// <summary>The menus' art at its own size, for a background load; the backdrop is drawn at the window's size instead.</summary>
     public static IEnumerable<(string path, float scale)> All() =>
         typeof(MenuArt).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
-            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && (string)f.GetRawConstantValue()! != MenuBackground)
             .Select(f => ((string)f.GetRawConstantValue()!, 1f));
+
+    /// <summary>The full-screen backdrop behind a menu, drawn at the window's pixel size (the splash's own, so shared with it).</summary>
+    public static Image Backdrop(Transform parent)
+    {
+        var backdrop = UIBuilder.Image(parent, "Backdrop", (UISprite?)null, Vector2.Zero);
+        backdrop.rectTransform.Stretch();
+        ScreenSizedArt.Attach(backdrop, MenuBackground);
+        return backdrop;
+    }
+
+    /// <summary>Reads (or rasterises) the backdrop at the window's size on a worker.</summary>
+    public static Task PreloadBackdrop()
+    {
+        float scale = ScreenSizedArt.ScaleFor(World.Current.Screen.canvasScale);
+        return Task.Run(() => ScreenSizedArt.Load(MenuBackground, Vector2.Zero, scale));
+    }
 
     private static readonly object gate = new();
     private static readonly Dictionary<string, UISprite> sprites = new(StringComparer.Ordinal);

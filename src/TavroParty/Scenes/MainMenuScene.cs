@@ -36,7 +36,7 @@ public static class MainMenuScene
         if (World.Current.Scenes.BuildingInBackground && !World.Current.FixedStepRun)
         {
             // The menus' pictures are rasterised (or read from the cache) on worker threads meanwhile.
-            var pictures = TextureLibrary.Preload(MenuArt.All());
+            var pictures = Task.WhenAll(TextureLibrary.Preload(MenuArt.All()), MenuArt.PreloadBackdrop());
             var drawing = library != null && library.art == null && !MenuCharacters.HasChosenArt ? CostumeArtLoader.Begin() : Task.CompletedTask;
             while (!drawing.IsCompleted || !pictures.IsCompleted) yield return 0.05f;
             // The creation screen's portraits are composed on a worker too, once the catalogue has the art.
@@ -56,8 +56,7 @@ public static class MainMenuScene
         var controller = canvas.gameObject.AddComponent<MenuController>();
         var t = canvas.transform;
 
-        var backdrop = UIBuilder.Image(t, "Backdrop", MenuArt.Sprite(MenuArt.MenuBackground), Vector2.Zero);
-        backdrop.rectTransform.Stretch();
+        var backdrop = MenuArt.Backdrop(t);
         backdrop.raycastTarget = false;
 
         var hud = HudLayout.Build(t);

@@ -26,13 +26,24 @@ public static class StartScene
     private const string Backdrop = "art/menu/menu_background.svg", HostArt = "art/host/tavro_splash.svg", LogoArt = "art/logo/logo.svg";
     private const string BarFrame = "art/ui/xp_bar_frame.svg", BarFill = "art/ui/xp_bar_fill.svg";
 
+    private static readonly Vector2 HostSize = new(800, 1000), LogoSize = new(1000, 400);
+
     /// <summary>
     /// Starts reading (or rasterising) the splash's pictures on worker threads, to be called before the window
-    /// opens: the two overlap, and the first frame comes sooner.
+    /// opens with the size it asks for: the two overlap, and the first frame comes sooner. The large pictures
+    /// are drawn at that window's pixel size (see <see cref="ScreenSizedArt"/>).
     /// </summary>
-    public static Task BeginSplashArt() => Task.WhenAll(
-        TextureLibrary.Preload(new[] { (Backdrop, 1f), (BarFrame, 1f), (BarFill, 1f) }),
-        TextureLibrary.PreloadFit(new[] { (HostArt, 800, 1000), (LogoArt, 1000, 400) }));
+    public static Task BeginSplashArt(int windowWidth, int windowHeight)
+    {
+        float scale = ScreenSizedArt.ScaleForWindow(windowWidth, windowHeight);
+        return Task.WhenAll(
+            TextureLibrary.Preload(new[] { (BarFrame, 1f), (BarFill, 1f) }),
+            // The host's speech bubble is built with scene 0 too.
+            TextureLibrary.PreloadFit(HostSpeechBubble.Art),
+            Task.Run(() => ScreenSizedArt.Load(Backdrop, Vector2.Zero, scale)),
+            Task.Run(() => ScreenSizedArt.Load(HostArt, HostSize, scale)),
+            Task.Run(() => ScreenSizedArt.Load(LogoArt, LogoSize, scale)));
+    }
 
     public static void Build(Scene scene)
     {
@@ -94,15 +105,17 @@ public static class StartScene
 
         var t = canvas.transform;
         var bg = UIBuilder.Panel(t, "Backdrop", Color.White);
-        bg.sprite = new UISprite(TextureLibrary.Load(Backdrop));
+        ScreenSizedArt.Attach(bg, Backdrop);
         var shade = UIBuilder.Panel(t, "Shade", new Color(0.08f, 0.02f, 0.2f, 0.35f));
         shade.raycastTarget = false;
 
-        var host = UIBuilder.Image(t, "Host", new UISprite(TextureLibrary.LoadFit(HostArt, 800, 1000)), new Vector2(800, 1000));
+        var host = UIBuilder.Image(t, "Host", (UISprite?)null, HostSize);
+        ScreenSizedArt.Attach(host, HostArt, HostSize);
         host.preserveAspect = true;
         host.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(800, 1000), new Vector2(0.5f, 0f));
 
-        var logo = UIBuilder.Image(t, "Logo", new UISprite(TextureLibrary.LoadFit(LogoArt, 1000, 400)), new Vector2(960, 384));
+        var logo = UIBuilder.Image(t, "Logo", (UISprite?)null, new Vector2(960, 384));
+        ScreenSizedArt.Attach(logo, LogoArt, LogoSize);
         logo.preserveAspect = true;
         logo.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(960, 384));
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using TavroParty.Core;
 using TavroParty.Engine.Diagnostics;
 using TavroParty.Engine.Objects;
@@ -41,10 +42,17 @@ public sealed class AnalyticsManager : Component
         instance = this;
     }
 
-    // Opened before play, so the first event of a round (an animal's spawn) makes no garbage.
+    // Opened before play, so the first event of a round (an animal's spawn) makes no garbage; a frame after
+    // start, so the title card's first frame does not wait for the disk (an event before then opens it itself).
     protected override void Start()
     {
         if (isInert) return;
+        StartSequence(OpenAfterAFrame());
+    }
+
+    private IEnumerator OpenAfterAFrame()
+    {
+        yield return null;
         try { _ = EventFile; }
         catch (Exception e) { Log.Error($"analytics: could not open the local event file: {e.Message}"); }
     }

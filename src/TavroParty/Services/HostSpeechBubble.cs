@@ -74,6 +74,9 @@ public sealed class HostSpeechBubble : Component
     public HostSpeechBubble() => onVoiceLine = Show;
 
     /// <summary>Builds the bubble on its own top canvas; it keeps itself across scene loads.</summary>
+    /// <summary>The bubble's pictures, at the sizes <see cref="Create"/> asks for.</summary>
+    public static readonly (string path, int width, int height)[] Art = { (BubbleArt, 400, 300), (AvatarArt, 220, 220) };
+
     public static HostSpeechBubble Create(int sortingOrder = 900)
     {
         var canvas = UIBuilder.Canvas(ObjectName, sortingOrder);
@@ -86,13 +89,13 @@ public sealed class HostSpeechBubble : Component
         group.blocksRaycasts = false;
         group.interactable = false;
 
-        var texture = TextureLibrary.LoadFit(BubbleArt, 400, 300);
+        var texture = TextureLibrary.LoadFit(Art[0].path, Art[0].width, Art[0].height);
         var bubbleSprite = new UISprite(texture, new Insets(130f, 50f, 50f, 120f));
         var bubble = UIBuilder.Image(panel, "Bubble", bubbleSprite, new Vector2(830f, 270f));
         bubble.type = ImageType.Sliced;
         bubble.raycastTarget = false;
 
-        var avatar = UIBuilder.Image(panel, "Avatar", new UISprite(TextureLibrary.LoadFit(AvatarArt, 220, 220)), new Vector2(220f, 220f));
+        var avatar = UIBuilder.Image(panel, "Avatar", new UISprite(TextureLibrary.LoadFit(Art[1].path, Art[1].width, Art[1].height)), new Vector2(220f, 220f));
         avatar.preserveAspect = true;
         avatar.raycastTarget = false;
 

@@ -99,7 +99,7 @@ public sealed class KeptNotifications : INotificationScheduler
             pending.Add(reminder);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(pending));
+            File.WriteAllText(temp, JsonSerializer.Serialize(pending, ReminderJson.Default.ListReminder));
             File.Move(temp, path, overwrite: true);
         }
         Log.Info($"notifications: reminder {reminder.Id} \"{reminder.Title}\" is due {reminder.DueLocal:yyyy-MM-dd HH:mm}");
@@ -111,7 +111,7 @@ public sealed class KeptNotifications : INotificationScheduler
         try
         {
             if (!File.Exists(path)) return new List<Reminder>();
-            return JsonSerializer.Deserialize<List<Reminder>>(File.ReadAllText(path)) ?? new List<Reminder>();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), ReminderJson.Default.ListReminder) ?? new List<Reminder>();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
@@ -120,3 +120,10 @@ public sealed class KeptNotifications : INotificationScheduler
         }
     }
 }
+
+/// <summary>
+/// The reminders file's shape, read and written by code made at build time: no reflection, so nothing is
+/// compiled at run time while the game's first frames draw.
+/// </summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<Reminder>))]
+internal sealed partial class ReminderJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -28,6 +28,29 @@ public class NotificationTests
     }
 
     [Fact]
+    public void A_reminders_file_kept_by_an_earlier_run_is_read_and_its_other_reminders_stay()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tavro-reminders-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        // As earlier builds wrote it: the local due time with its offset, an escaped apostrophe.
+        File.WriteAllText(Path.Combine(folder, KeptNotifications.FileName),
+            "[{\"Id\":1,\"Title\":\"Tavro Is Waiting For You!\",\"Text\":\"Try to beat Tavro\\u0027s latest high score!\",\"DueLocal\":\"2027-01-05T17:46:31.3584244+00:00\",\"BadgeNumber\":-1}," +
+            "{\"Id\":7,\"Title\":\"Other\",\"Text\":\"Kept\",\"DueLocal\":\"2027-02-01T08:00:00\",\"BadgeNumber\":3}]");
+        var kept = new KeptNotifications(folder);
+        var read = kept.Read();
+        Assert.Equal(new[] { 1, 7 }, read.Select(r => r.Id));
+        Assert.Equal("Try to beat Tavro's latest high score!", read[0].Text);
+        Assert.Equal(-1, read[0].BadgeNumber);
+
+        kept.Schedule(read[0] with { DueLocal = new DateTime(2027, 1, 6, 9, 0, 0) });
+        var after = kept.Read().OrderBy(r => r.Id).ToList();
+        Assert.Equal(new[] { 1, 7 }, after.Select(r => r.Id));
+        Assert.Equal(new DateTime(2027, 1, 6, 9, 0, 0), after[0].DueLocal);
+        Assert.Equal(new Reminder(7, "Other", "Kept", new DateTime(2027, 2, 1, 8, 0, 0), 3), after[1]);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void A_notification_service_that_fails_to_start_still_gets_the_reminder()
     {
         var game = new Support.GameFixture();
