@@ -51,14 +51,31 @@ if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
 TavroParty.Engine.Diagnostics.StartupTrace.Mark("display-checked");
 // Ctrl+C, a closed terminal or a stop from the system end the run like closing the window: the store is
 // written, checkpointed and closed on the way out. A second signal ends the process at once.
+// The signal's thread and the main thread each set one of these and read the other: under one lock, so a
+// signal that comes while the host is being made is never missed by both.
 int stopSignal = 0;
 Action? stop = null;
+var stopGate = new object();
+void StopWith(Action hostStop)
+{
+    lock (stopGate)
+    {
+        stop = hostStop;
+        if (stopSignal == 0) return;
+    }
+    hostStop();
+}
 PosixSignalRegistration Stopping(PosixSignal signal, int number) => PosixSignalRegistration.Create(signal, context =>
 {
-    if (stopSignal != 0) return;
-    context.Cancel = true;
-    stopSignal = number;
-    stop?.Invoke();
+    Action? stopNow;
+    lock (stopGate)
+    {
+        if (stopSignal != 0) return;
+        context.Cancel = true;
+        stopSignal = number;
+        stopNow = stop;
+    }
+    stopNow?.Invoke();
 });
 using var onInterrupt = Stopping(PosixSignal.SIGINT, 2);
 using var onTerminate = Stopping(PosixSignal.SIGTERM, 15);
@@ -100,8 +117,7 @@ try
     {
         var game = Defined();
         var headless = new HeadlessHost(options.Seed ?? script?.Seed ?? options.ResolveSeed(), options.WindowWidth, options.WindowHeight);
-        stop = headless.RequestStop;
-        if (stopSignal != 0) stop();
+        StopWith(headless.RequestStop);
         headless.Play(script!, game, options.Seed, options.FixedStep);
         exitCode = 0;
     }
@@ -110,8 +126,7 @@ try
         TavroParty.Engine.Diagnostics.StartupTrace.Mark("host-making");
         var desktop = making!.GetAwaiter().GetResult();
         desktop.FrameEnded += _ => firstFrameShown.TrySetResult();
-        stop = desktop.RequestClose;
-        if (stopSignal != 0) stop();
+        StopWith(desktop.RequestClose);
         TavroParty.Menus.MenuServices.quitApplication = desktop.RequestClose;
         if (script != null) desktop.ScreenshotSaved += TavroParty.Services.HostSpeechBubble.WriteLayoutNote;
         if (Environment.GetEnvironmentVariable("TAVRO_STARTUP_REPORT") == "1") TavroParty.StartupReport.Attach(desktop, options.Showcase);
