@@ -369,11 +369,14 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
         SetUserAllTimeScore(allTime);
         var backend = Backend;
         var auth = GameObject.FindObjectOfType<AuthController>();
-        if (backend != null && auth != null && auth.isSignedInSocial)
-        {
-            string board = leaderboardId;
-            CloudCalls.FireAndForget("reporting the all-time score", token => backend.ReportScoreAsync(board, allTime, token));
-        }
+        if (backend != null && auth != null && auth.isSignedInSocial) ReportAllTimeScore(backend, allTime);
+    }
+
+    // Apart, so the call's captured values are made only when it is sent, not on every booking.
+    private static void ReportAllTimeScore(ICloudBackend backend, long allTime)
+    {
+        string board = leaderboardId;
+        CloudCalls.FireAndForget("reporting the all-time score", token => backend.ReportScoreAsync(board, allTime, token));
     }
 
     public void SetUserCostumeIDs(ReadOnlySpan<int> costumeIDs)
