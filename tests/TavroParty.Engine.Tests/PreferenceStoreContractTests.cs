@@ -34,7 +34,7 @@ public sealed class PreferenceStoreContractTests : IDisposable
     [Theory]
     [InlineData("memory")]
     [InlineData("sqlite")]
-    public void TextWrittenFromASpanIsWrittenInPlaceReadsBackAndSurvivesAReopen(string kind)
+    public void TextFromASpanAndIntsAreWrittenWithoutGarbageReadBackAndSurviveAReopen(string kind)
     {
         var store = Create(kind);
         store.SetString("list", "AQ==");
@@ -47,7 +47,7 @@ public sealed class PreferenceStoreContractTests : IDisposable
         foreach (var text in texts)
         {
             var chars = text.ToCharArray();
-            long bytes = TavroParty.Testing.Allocations.Steady(() => { store.SetString("list", chars); store.SetString("fresh", chars); });
+            long bytes = TavroParty.Testing.Allocations.Steady(() => { store.SetString("list", chars); store.SetString("fresh", chars); store.SetInt("count", chars.Length); });
             Assert.Equal(0, bytes);
             Assert.Equal(text, store.GetString("list"));
             Assert.Equal(text, store.GetString("fresh"));
@@ -63,6 +63,7 @@ public sealed class PreferenceStoreContractTests : IDisposable
         Assert.Equal("AQIAAAA=", reopened.GetString("list"));
         Assert.Equal("AQEAAAACAAAA", reopened.GetString("fresh"));
         Assert.Equal(PreferenceKind.String, reopened.GetKind("fresh"));
+        Assert.Equal(texts[^1].Length, reopened.GetInt("count"));
     }
 
     [Theory]

@@ -62,33 +62,18 @@ public sealed class AnalyticsManager : Component
     /// An event with one parameter, kept as its values: the local line is written out with the file, off the
     /// frame, exactly as the same event given as a map.
     /// </summary>
-    public void LogCustomEvent(string eventName, CloudAnalyticsParameter parameter)
-    {
-        if (isInert) return;
-        try
-        {
-            EventFile.Append(DateTime.UtcNow, eventName, parameter);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"analytics: could not record '{eventName}' locally: {e.Message}");
-        }
-        try
-        {
-            cloudAnalytics.LogEvent(eventName, parameter);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"analytics: the cloud analytics refused '{eventName}': {e.Message}");
-        }
-    }
+    public void LogCustomEvent(string eventName, CloudAnalyticsParameter parameter) => Send(eventName, null, parameter, single: true);
 
-    public void LogCustomEvent(string eventName, IEnumerable<KeyValuePair<string, object>>? eventData = null)
+    public void LogCustomEvent(string eventName, IEnumerable<KeyValuePair<string, object>>? eventData = null) =>
+        Send(eventName, eventData, default, single: false);
+
+    private void Send(string eventName, IEnumerable<KeyValuePair<string, object>>? eventData, CloudAnalyticsParameter one, bool single)
     {
         if (isInert) return;
         try
         {
-            EventFile.Append(DateTime.UtcNow, eventName, eventData);
+            if (single) EventFile.Append(DateTime.UtcNow, eventName, one);
+            else EventFile.Append(DateTime.UtcNow, eventName, eventData);
         }
         catch (Exception e)
         {
@@ -96,7 +81,8 @@ public sealed class AnalyticsManager : Component
         }
         try
         {
-            cloudAnalytics.LogEvent(eventName, eventData == null ? NoParameters : ToCloudParameters(eventData));
+            if (single) cloudAnalytics.LogEvent(eventName, one);
+            else cloudAnalytics.LogEvent(eventName, eventData == null ? NoParameters : ToCloudParameters(eventData));
         }
         catch (Exception e)
         {
