@@ -34,6 +34,41 @@ public sealed class PreferenceStoreContractTests : IDisposable
     [Theory]
     [InlineData("memory")]
     [InlineData("sqlite")]
+    public void TextFromASpanAndIntsAreWrittenWithoutGarbageReadBackAndSurviveAReopen(string kind)
+    {
+        var store = Create(kind);
+        store.SetString("list", "AQ==");
+        store.ReserveText("list", 64);
+        store.ReserveText("fresh", 64);
+        Assert.False(store.HasKey("fresh"));
+        var texts = new[] { "AQEAAAA=", "AQEAAAACAAAAAwAAAA==", "AQ==", "AQEAAAACAAAA" };
+        foreach (var text in texts) store.SetString("fresh", text.AsSpan());
+        Assert.Equal("AQEAAAACAAAA", store.GetString("fresh"));
+        foreach (var text in texts)
+        {
+            var chars = text.ToCharArray();
+            long bytes = TavroParty.Testing.Allocations.Steady(() => { store.SetString("list", chars); store.SetString("fresh", chars); store.SetInt("count", chars.Length); });
+            Assert.Equal(0, bytes);
+            Assert.Equal(text, store.GetString("list"));
+            Assert.Equal(text, store.GetString("fresh"));
+        }
+        // A string read before the next write keeps the text it had.
+        var before = store.GetString("list");
+        store.SetString("list", "AQIAAAA=".AsSpan());
+        Assert.Equal("AQEAAAACAAAA", before);
+        store.Dispose();
+        if (kind != "sqlite") return;
+
+        using var reopened = Create(kind);
+        Assert.Equal("AQIAAAA=", reopened.GetString("list"));
+        Assert.Equal("AQEAAAACAAAA", reopened.GetString("fresh"));
+        Assert.Equal(PreferenceKind.String, reopened.GetKind("fresh"));
+        Assert.Equal(texts[^1].Length, reopened.GetInt("count"));
+    }
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("sqlite")]
     public void ASetReplacesTheEntryAndItsKind(string kind)
     {
         using var store = Create(kind);

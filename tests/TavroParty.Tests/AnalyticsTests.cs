@@ -71,6 +71,18 @@ public class AnalyticsTests : IDisposable
         Assert.True(DateTime.TryParse(written[1].GetProperty("t").GetString(), out _));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_one_value_event_is_written_byte_for_byte_as_the_same_event_given_as_a_map(int score)
+    {
+        var at = new DateTime(2026, 12, 24, 18, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(AnalyticsEventFile.FormatLine(at, "RoundScore_RiskyRiver", new Dictionary<string, object> { ["Score"] = score }),
+            AnalyticsEventFile.FormatLine(at, "RoundScore_RiskyRiver", CloudAnalyticsParameter.Of("Score", score)));
+    }
+
     [Fact]
     public void Cloud_parameters_keep_the_maps_order_and_drop_kinds_it_cannot_carry()
     {

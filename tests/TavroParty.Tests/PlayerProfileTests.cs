@@ -216,7 +216,8 @@ public class PlayerProfileTests
 
         var fresh = new[] { 4, 5 };
         p.SetUnlockedCostumeItemIDs(fresh);
-        Assert.Same(fresh, p.GetUnlockedCostumeItemIDs());
+        Assert.Equal(fresh, p.GetUnlockedCostumeItemIDs());
+        Assert.Equal("AQQAAAAFAAAA", game.Store.GetString(Constants.Progress.unlockedCostumeItems));
     }
 
     [Fact]

@@ -211,6 +211,9 @@ public sealed class GameObject
 
     public static List<GameObject> FindGameObjectsWithTag(string tag) => World.Current.Scenes.FindAllWithTag(tag);
 
+    /// <summary>The active objects with the tag, into <paramref name="results"/> (cleared first): no new list.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => World.Current.Scenes.FindAllWithTag(tag, results);
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.Current.Scenes.FindObjectOfType<T>(includeInactive);
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Current.Scenes.FindObjectsOfType<T>(includeInactive);

@@ -349,6 +349,18 @@ public sealed class SceneManager
         return list;
     }
 
+    /// <summary>The active objects with the tag, into <paramref name="results"/> (cleared first): no new list.</summary>
+    internal void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        for (int si = 0; si < SearchCount; si++)
+        {
+            var roots = SearchScene(si)?.RootObjects;
+            if (roots == null) continue;
+            for (int i = 0; i < roots.Count; i++) CollectTag(roots[i], tag, results);
+        }
+    }
+
     private static void CollectTag(GameObject go, string tag, List<GameObject> list)
     {
         if (!go.activeInHierarchy) return;

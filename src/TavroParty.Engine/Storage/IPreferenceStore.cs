@@ -22,6 +22,16 @@ public interface IPreferenceStore : IDisposable
     void SetFloat(string key, float value);
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Writes text from a span: the store copies it into a buffer kept with the key, so text rewritten often
+    /// (an encoded list, a number) makes no garbage once the key holds text or room was made for it
+    /// (<see cref="ReserveText"/>). Reads see it as a string, made when it is first read.
+    /// </summary>
+    void SetString(string key, ReadOnlySpan<char> value);
+
+    /// <summary>Makes room ahead for text of up to <paramref name="length"/> characters written under the key from a span; no entry is made.</summary>
+    void ReserveText(string key, int length);
+
     void DeleteKey(string key);
 
     /// <summary>Removes every entry of the store.</summary>

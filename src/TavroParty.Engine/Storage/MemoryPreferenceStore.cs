@@ -41,6 +41,18 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         Set(key, PreferenceEntry.OfString(value));
     }
 
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) table.SetText(key, value);
+    }
+
+    public void ReserveText(string key, int length)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) table.Reserve(key, length);
+    }
+
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

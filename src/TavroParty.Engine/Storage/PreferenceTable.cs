@@ -11,6 +11,8 @@ internal sealed class PreferenceTable
     private readonly Dictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
     // Remembered here so that a mismatched key read every frame builds its log text only once.
     private readonly HashSet<(string Key, PreferenceKind Asked)> reportedMismatches = new();
+    // Buffers made ahead for keys whose text will be written from a span, taken by their first such write.
+    private readonly Dictionary<string, StoredText> reserved = new(StringComparer.Ordinal);
     private readonly string location;
 
     public PreferenceTable(string location) => this.location = location;
@@ -36,10 +38,36 @@ internal sealed class PreferenceTable
     public string GetString(string key, string defaultValue)
     {
         if (!TryGet(key, PreferenceKind.String, out var entry)) return defaultValue;
-        return entry.Text!;
+        return entry.Text!.Value;
     }
 
     public void Set(string key, PreferenceEntry entry) => entries[key] = entry;
+
+    /// <summary>
+    /// Writes text under the key from a span: into the key's own buffer when it holds text already (or room was
+    /// made for it), so no garbage is made. Returns the entry written.
+    /// </summary>
+    public PreferenceEntry SetText(string key, ReadOnlySpan<char> value)
+    {
+        if (entries.TryGetValue(key, out var entry) && entry.Kind == PreferenceKind.String && entry.Text!.Capacity > 0)
+        {
+            entry.Text.Assign(value);
+            return entry;
+        }
+        if (!reserved.Remove(key, out var text)) text = new StoredText(value.Length);
+        text.Assign(value);
+        entry = PreferenceEntry.OfText(text);
+        entries[key] = entry;
+        return entry;
+    }
+
+    /// <summary>Makes room ahead for text of up to <paramref name="length"/> characters written under the key from a span; no entry is made.</summary>
+    public void Reserve(string key, int length)
+    {
+        if (entries.TryGetValue(key, out var entry) && entry.Kind == PreferenceKind.String && entry.Text!.Capacity >= length) return;
+        if (reserved.TryGetValue(key, out var spare) && spare.Capacity >= length) return;
+        reserved[key] = new StoredText(length);
+    }
 
     public bool Remove(string key) => entries.Remove(key);
 

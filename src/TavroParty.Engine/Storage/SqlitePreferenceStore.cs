@@ -48,6 +48,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly AutoResetEvent wake = new(false);
     private Thread? writer;
     private bool disposed, checkpointAsked;
+    private long serial;
     private DateTime waitingSince;
     private string? lastFailure;
     private bool waitReported;
@@ -252,6 +253,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Write(key, PreferenceEntry.OfString(value));
     }
 
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            Submit(new PendingChange(key, table.SetText(key, value), false, ++serial));
+        }
+    }
+
+    public void ReserveText(string key, int length)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            table.Reserve(key, length);
+        }
+    }
+
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -259,7 +280,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             table.Remove(key);
-            Submit(new PendingChange(key, null, false));
+            Submit(new PendingChange(key, null, false, ++serial));
         }
     }
 
@@ -269,7 +290,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             table.Clear();
-            Submit(new PendingChange("(all keys)", null, true));
+            Submit(new PendingChange("(all keys)", null, true, ++serial));
         }
     }
 
@@ -317,7 +338,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // The copy in memory takes the value even if the disk refuses it, so this run stays consistent;
             // the change itself is kept until the file takes it.
             table.Set(key, entry);
-            Submit(new PendingChange(key, entry, false));
+            Submit(new PendingChange(key, entry, false, ++serial));
         }
     }
 
@@ -343,7 +364,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (waiting.Count == 0) waitingSince = DateTime.UtcNow;
         // Only the latest change of a key matters once it waits; clearing everything makes earlier ones moot.
         if (change.All) waiting.Clear();
-        else waiting.RemoveAll(c => !c.All && c.Key == change.Key);
+        else
+        {
+            for (int i = waiting.Count - 1; i >= 0; i--)
+                if (!waiting[i].All && waiting[i].Key == change.Key) waiting.RemoveAt(i);
+        }
         waiting.Add(change);
         StartWriter();
         wake.Set();
@@ -369,6 +394,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 if (disposed) return;
                 batch = new List<PendingChange>(waiting);
+                // The main thread may rewrite a text entry's buffer while this thread writes: the batch takes
+                // each text as it stands now.
+                for (int i = 0; i < batch.Count; i++)
+                    if (batch[i].Entry is { Kind: PreferenceKind.String } e) batch[i] = batch[i].WithText(e.Text!.Value);
                 checkpoint = checkpointAsked;
             }
 
@@ -384,8 +413,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 if (written)
                 {
                     // Changes queued meanwhile stay after the written ones; a later change of the same key
-                    // replaced its entry in the queue, so only entries still the very objects written go.
-                    foreach (var done in batch) waiting.Remove(done);
+                    // replaced its entry in the queue, so only the very changes written go.
+                    foreach (var done in batch)
+                    {
+                        int at = waiting.FindIndex(c => c.Serial == done.Serial);
+                        if (at >= 0) waiting.RemoveAt(at);
+                    }
                     if (checkpoint) checkpointAsked = false;
                     if (waitReported && waiting.Count == 0)
                     {
@@ -438,19 +471,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         else if (change.Entry is not PreferenceEntry entry)
         {
             statement = deleteStatement;
-            raw.sqlite3_bind_text(statement, 1, change.Key);
+            raw.sqlite3_bind_text16(statement, 1, change.Key.AsSpan());
         }
         else
         {
             statement = upsertStatement;
-            raw.sqlite3_bind_text(statement, 1, change.Key);
+            // Bound as UTF-16 from the key itself, so a frame's write makes no UTF-8 copy; the file holds the same text.
+            raw.sqlite3_bind_text16(statement, 1, change.Key.AsSpan());
             raw.sqlite3_bind_int(statement, 2, (int)entry.Kind);
             switch (entry.Kind)
             {
                 case PreferenceKind.String:
                     raw.sqlite3_bind_null(statement, 3);
                     raw.sqlite3_bind_null(statement, 4);
-                    raw.sqlite3_bind_text(statement, 5, entry.Text);
+                    var text = entry.Text!;
+                    if (change.Text != null) raw.sqlite3_bind_text(statement, 5, change.Text);
+                    // Text written from a span (encoded numbers, ASCII) is bound from its buffer as it stands.
+                    else if (text.Capacity > 0) raw.sqlite3_bind_text16(statement, 5, text.Span);
+                    else raw.sqlite3_bind_text(statement, 5, text.Value);
                     break;
                 case PreferenceKind.Float:
                     var value = entry.FloatValue;
@@ -497,12 +535,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         raw.sqlite3_busy_timeout(db, FrameBusyTimeoutMilliseconds);
     }
 
-    /// <summary>A change waiting for the file: an entry to write, a key to delete (no entry) or everything to delete.</summary>
-    private sealed class PendingChange(string key, PreferenceEntry? entry, bool all)
+    /// <summary>
+    /// A change waiting for the file: an entry to write, a key to delete (no entry) or everything to delete. Its
+    /// serial tells it from a later change of the same key; the writer thread gives a text entry its text as taken.
+    /// </summary>
+    private readonly struct PendingChange(string key, PreferenceEntry? entry, bool all, long serial, string? text = null)
     {
         public string Key { get; } = key;
         public PreferenceEntry? Entry { get; } = entry;
         public bool All { get; } = all;
+        public long Serial { get; } = serial;
+        public string? Text { get; } = text;
+
+        public PendingChange WithText(string taken) => new(Key, Entry, All, Serial, taken);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);

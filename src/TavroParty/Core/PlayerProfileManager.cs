@@ -20,6 +20,8 @@ public sealed class PlayerProfileManager : Component
     public const int DefaultTavroHighscore = 50000;
     /// <summary>The first-launch name is "Player" and this many hexadecimal digits.</summary>
     private const int GeneratedNameRange = 0xFFFF;
+    /// <summary>Room made ahead for the owned items (the catalogue holds fewer), so owning one more makes no garbage.</summary>
+    public const int OwnedItemsRoom = 128;
 
     public static readonly DateTime DefaultAdsPrivacyLastAppearance = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Local);
 
@@ -39,7 +41,8 @@ public sealed class PlayerProfileManager : Component
     public int equippedHeadID;
     public int equippedTorsoID;
     public int equippedLegsID;
-    public int[] unlockedCostumeItemIDs = Array.Empty<int>();
+    /// <summary>IDs of the owned costume items, in the order they were owned.</summary>
+    public readonly List<int> unlockedCostumeItemIDs = new(OwnedItemsRoom);
     public bool hideAppRater;
     public bool adsPrivacyReplied;
     public bool adsPrivacyConsent;
@@ -118,7 +121,8 @@ public sealed class PlayerProfileManager : Component
         equippedHeadID = u.GetInt(Constants.Prefs.equippedOutfitHead);
         equippedTorsoID = u.GetInt(Constants.Prefs.equippedOutfitTorso);
         equippedLegsID = u.GetInt(Constants.Prefs.equippedOutfitLegs);
-        unlockedCostumeItemIDs = u.GetIntArray(Constants.Progress.unlockedCostumeItems);
+        unlockedCostumeItemIDs.Clear();
+        unlockedCostumeItemIDs.AddRange(u.GetIntArray(Constants.Progress.unlockedCostumeItems));
         hideAppRater = u.GetBool(Constants.Prefs.hideAppRatingPrompt);
         adsPrivacyReplied = u.GetBool(Constants.Prefs.adsPrivacyReplied);
         adsPrivacyConsent = u.GetBool(Constants.Prefs.adsPrivacyConsent);
@@ -144,6 +148,13 @@ public sealed class PlayerProfileManager : Component
         customizeScreenAdTimestampBody = u.GetLong(Constants.Prefs.customizeScreenAdTimestampBody);
         customizeScreenAdTimestampLegs = u.GetLong(Constants.Prefs.customizeScreenAdTimestampLegs);
         showCustomizeIntroPopup = u.GetBool(Constants.Prefs.showCustomizeScreenIntro);
+
+        // The lists written back as the player buys and plays are rewritten in the store's own buffers.
+        UserController.ReserveIntArray(Constants.Progress.unlockedCostumeItems, OwnedItemsRoom);
+        UserController.ReserveIntArray(Constants.Progress.minigameSessions, MiniGameCount);
+        UserController.ReserveIntArray(Constants.Progress.minigameScores, MiniGameCount);
+        UserController.ReserveIntArray(Constants.Progress.minigameStars, MiniGameCount);
+        UserController.ReserveIntArray(Constants.Progress.minigameTavroScores, MiniGameCount);
     }
 
     /// <summary>One entry per minigame: the stored entries from index 0, the rest <paramref name="fill"/>; extra stored entries are ignored.</summary>
@@ -205,10 +216,25 @@ public sealed class PlayerProfileManager : Component
     public int GetLegsID() => equippedLegsID;
     public void SetLegsID(int id) { equippedLegsID = id; userController.SetInt(Constants.Prefs.equippedOutfitLegs, id); }
 
-    public int[] GetUnlockedCostumeItemIDs() => unlockedCostumeItemIDs;
+    public IReadOnlyList<int> GetUnlockedCostumeItemIDs() => unlockedCostumeItemIDs;
 
-    /// <summary>Keeps the passed array itself; callers hand over a fresh one.</summary>
-    public void SetUnlockedCostumeItemIDs(int[] ids) { unlockedCostumeItemIDs = ids; userController.SetIntArray(Constants.Progress.unlockedCostumeItems, ids); }
+    /// <summary>Replaces the owned list with these IDs, in this order.</summary>
+    public void SetUnlockedCostumeItemIDs(int[] ids)
+    {
+        unlockedCostumeItemIDs.Clear();
+        unlockedCostumeItemIDs.AddRange(ids);
+        StoreUnlockedCostumeItemIDs();
+    }
+
+    /// <summary>Appends one owned item and stores the whole list, in place (no garbage while it fits the room made for it).</summary>
+    public void AddUnlockedCostumeItemID(int id)
+    {
+        unlockedCostumeItemIDs.Add(id);
+        StoreUnlockedCostumeItemIDs();
+    }
+
+    private void StoreUnlockedCostumeItemIDs() =>
+        userController.SetIntArray(Constants.Progress.unlockedCostumeItems, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(unlockedCostumeItemIDs));
 
     // ---- prompts, tutorials and consent ----
 
@@ -384,7 +410,7 @@ public sealed class PlayerProfileManager : Component
         [Constants.Prefs.equippedOutfitHead] = equippedHeadID,
         [Constants.Prefs.equippedOutfitTorso] = equippedTorsoID,
         [Constants.Prefs.equippedOutfitLegs] = equippedLegsID,
-        [Constants.Progress.unlockedCostumeItems] = unlockedCostumeItemIDs,
+        [Constants.Progress.unlockedCostumeItems] = unlockedCostumeItemIDs.ToArray(),
         [Constants.Prefs.hideAppRatingPrompt] = hideAppRater,
         [Constants.Prefs.adsPrivacyReplied] = adsPrivacyReplied,
         [Constants.Prefs.adsPrivacyConsent] = adsPrivacyConsent,

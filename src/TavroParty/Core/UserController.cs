@@ -29,6 +29,12 @@ public sealed class UserController : Component
     private static IPreferenceStore? openStore;
     // Keys already reported as bad, so a bad entry read again says so only once; forgotten when written.
     private static readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
+    // A 64-bit value's two keys, made once per key, so reading or writing a total makes no garbage.
+    private static readonly Dictionary<string, (string Low, string High)> halves = new(StringComparer.Ordinal);
+    // The bytes and the text of the int array being written; the store copies the text into its own buffer.
+    private static readonly object encoding = new();
+    private static byte[] arrayBytes = new byte[64];
+    private static char[] arrayText = new char[128];
 
     /// <summary>
     /// The one preference store of the run. The scene set-up may set it; otherwise it is the store file of
@@ -130,7 +136,7 @@ public sealed class UserController : Component
     public long GetLong(string key, long defaultValue)
     {
         var s = store;
-        string lowKey = key + LowBitsSuffix, highKey = key + HighBitsSuffix;
+        var (lowKey, highKey) = HalvesOf(key);
         var lowKind = s.GetKind(lowKey);
         var highKind = s.GetKind(highKey);
         if ((lowKind != null && lowKind != PreferenceKind.Int) || (highKind != null && highKind != PreferenceKind.Int))
@@ -208,27 +214,81 @@ public sealed class UserController : Component
     public void SetLong(string key, long value)
     {
         var s = store;
-        s.SetInt(key + LowBitsSuffix, unchecked((int)value));
-        s.SetInt(key + HighBitsSuffix, (int)(value >> 32));
+        var (lowKey, highKey) = HalvesOf(key);
+        s.SetInt(lowKey, unchecked((int)value));
+        s.SetInt(highKey, (int)(value >> 32));
         Forget(key);
     }
 
-    public void SetIntArray(string key, int[] array)
+    public void SetIntArray(string key, int[] array) => SetIntArray(key, (ReadOnlySpan<int>)array);
+
+    /// <summary>Writes the array's stored text into the store's buffer for the key; no garbage once room was made (<see cref="ReserveIntArray"/>).</summary>
+    public void SetIntArray(string key, ReadOnlySpan<int> array)
     {
-        store.SetString(key, EncodeIntArray(array));
+        var s = store;
+        lock (encoding)
+        {
+            s.SetString(key, Encode(array));
+        }
         Forget(key);
     }
 
-    public void SetDateTime(string key, DateTime value) =>
-        SetString(key, DateTimeBinary.ToBinary(value).ToString(CultureInfo.InvariantCulture));
+    /// <summary>Makes room ahead in the store for an int array of up to <paramref name="elements"/> entries under the key.</summary>
+    public static void ReserveIntArray(string key, int elements)
+    {
+        int length = EncodedLength(elements);
+        store.ReserveText(key, length);
+        lock (encoding) Fit(length);
+    }
+
+    public void SetDateTime(string key, DateTime value)
+    {
+        Span<char> digits = stackalloc char[20];
+        DateTimeBinary.ToBinary(value).TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+        store.SetString(key, digits[..written]);
+        Forget(key);
+    }
 
     /// <summary>The stored text of an int array: Base64 of the type byte 1 and each element's 4 little-endian bytes.</summary>
     public static string EncodeIntArray(int[] array)
     {
-        var bytes = new byte[4 * array.Length + 1];
+        lock (encoding) return new string(Encode(array));
+    }
+
+    /// <summary>Base64 length of the type byte and <paramref name="elements"/> entries.</summary>
+    private static int EncodedLength(int elements) => (1 + 4 * elements + 2) / 3 * 4;
+
+    /// <summary>Called under encoding: the stored text of the array, in the shared buffer.</summary>
+    private static ReadOnlySpan<char> Encode(ReadOnlySpan<int> array)
+    {
+        int byteCount = 4 * array.Length + 1;
+        Fit(EncodedLength(array.Length));
+        var bytes = arrayBytes.AsSpan(0, byteCount);
         bytes[0] = Int32ArrayType;
-        for (int i = 0; i < array.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(1 + 4 * i, 4), array[i]);
-        return Convert.ToBase64String(bytes);
+        for (int i = 0; i < array.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(bytes.Slice(1 + 4 * i, 4), array[i]);
+        Convert.TryToBase64Chars(bytes, arrayText, out int written);
+        return arrayText.AsSpan(0, written);
+    }
+
+    /// <summary>Called under encoding: grows the shared buffers to hold text of this length.</summary>
+    private static void Fit(int textLength)
+    {
+        if (arrayText.Length < textLength) arrayText = new char[Math.Max(textLength, 2 * arrayText.Length)];
+        int bytes = textLength / 4 * 3;
+        if (arrayBytes.Length < bytes) arrayBytes = new byte[Math.Max(bytes, 2 * arrayBytes.Length)];
+    }
+
+    private static (string Low, string High) HalvesOf(string key)
+    {
+        lock (halves)
+        {
+            if (!halves.TryGetValue(key, out var pair))
+            {
+                pair = (key + LowBitsSuffix, key + HighBitsSuffix);
+                halves.Add(key, pair);
+            }
+            return pair;
+        }
     }
 
     // ---- bad entries ----

@@ -35,9 +35,10 @@ public sealed class CostumeItemInventory : Component
         costumeLibrary.Initialize();
         allCostumeItems = new List<CostumeItem>(costumeLibrary.GetAllCostumeItemsList());
 
-        unlockedCostumeItems = new List<CostumeItem>();
-        var stored = profileManager?.GetUnlockedCostumeItemIDs() ?? Array.Empty<int>();
-        for (int i = 0; i < stored.Length; i++)
+        // Room for the whole catalogue, so owning one more never grows the list.
+        unlockedCostumeItems = new List<CostumeItem>(allCostumeItems.Count);
+        IReadOnlyList<int> stored = profileManager?.unlockedCostumeItemIDs ?? (IReadOnlyList<int>)Array.Empty<int>();
+        for (int i = 0; i < stored.Count; i++)
         {
             var item = costumeLibrary.GetCostumeItem(stored[i]);
             if (item == null)
@@ -66,12 +67,8 @@ public sealed class CostumeItemInventory : Component
         }
         unlockedCostumeItems.Add(item);
         if (profileManager == null) return;
-        var ids = profileManager.GetUnlockedCostumeItemIDs() ?? Array.Empty<int>();
-        if (Array.IndexOf(ids, givenItemID) >= 0) return;
-        var grown = new int[ids.Length + 1];
-        Array.Copy(ids, grown, ids.Length);
-        grown[ids.Length] = givenItemID;
-        profileManager.SetUnlockedCostumeItemIDs(grown);
+        if (profileManager.unlockedCostumeItemIDs.Contains(givenItemID)) return;
+        profileManager.AddUnlockedCostumeItemID(givenItemID);
     }
 
     public void UnlockExclusiveCostumeItems(bool alsoEquipImmediately)

@@ -31,6 +31,8 @@ public abstract class BonusOffer : Component
     [NonCopied] private bool answered;
     [NonCopied] private bool awaitingVideo;
     [NonCopied] private bool subscribed;
+    // Made once: leaving the offer as the results open makes no new delegate.
+    [NonCopied] private Action<bool>? adCompleted;
 
     /// <summary>The round screen that continues or ends the round.</summary>
     protected abstract IRoundScreenFlow? Flow { get; }
@@ -76,7 +78,7 @@ public abstract class BonusOffer : Component
 
         if (!subscribed)
         {
-            AdsManager.AdCompleted += ContinueGameAfterAdShown;
+            AdsManager.AdCompleted += adCompleted ??= ContinueGameAfterAdShown;
             subscribed = true;
         }
     }
@@ -85,7 +87,7 @@ public abstract class BonusOffer : Component
     {
         if (subscribed)
         {
-            AdsManager.AdCompleted -= ContinueGameAfterAdShown;
+            AdsManager.AdCompleted -= adCompleted;
             subscribed = false;
         }
         awaitingVideo = false;

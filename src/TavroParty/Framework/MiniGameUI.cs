@@ -55,10 +55,13 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
     [NonCopied] private EarnResourcesScreen? subscribedCash;
     [NonCopied] private LevelUpPopup? subscribedLevelUp;
     [NonCopied] private bool subscribedReadyGo;
+    // Made once: subscribing and leaving the READY / GO event each continue makes no new delegate.
+    [NonCopied] private Action? readyGoDone;
     [NonCopied] private bool endOfPlayPending;
     [NonCopied] private bool resultsHandedOver;
     [NonCopied] private GameUIState stateBeforePause = GameUIState.inGame;
     [NonCopied] private KeptDelayedCall? bonusCaption;
+    [NonCopied] private KeptSequence? endOfPlay;
     [NonCopied] private World? focusWorld;
     [NonCopied] private string? shownCountdown;
     [NonCopied] private int shownPoints = int.MinValue;
@@ -68,6 +71,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
     protected override void Start()
     {
         bonusCaption ??= new KeptDelayedCall(this, BonusCaptionSeconds, HideBonusCaption);
+        endOfPlay ??= new KeptSequence(this, EndOfPlay);
         gameplayController ??= GameObject.FindObjectOfType<MiniGameManager>();
         if (gameplayController != null && gameplayController != subscribedController)
         {
@@ -115,7 +119,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
             subscribedCash.earnResourcesDismissEvent -= HandleEarnResourcesScreenDismissed;
             subscribedCash.noAdAvailableEvent -= ShowNoAdsAvailablePopup;
         }
-        if (subscribedReadyGo && readyGo != null) readyGo.readyGoCompletionEvent -= HandleReadyGoComplete;
+        if (subscribedReadyGo && readyGo != null) readyGo.readyGoCompletionEvent -= ReadyGoDone;
         if (focusWorld != null) focusWorld.focusChanged -= HandleFocusChanged;
     }
 
@@ -162,7 +166,7 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
                 {
                     if (!subscribedReadyGo)
                     {
-                        readyGo.readyGoCompletionEvent += HandleReadyGoComplete;
+                        readyGo.readyGoCompletionEvent += ReadyGoDone;
                         subscribedReadyGo = true;
                     }
                     readyGo.ShowReady();
@@ -186,11 +190,13 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
         uiStateUpdateEvent?.Invoke(currentUIState);
     }
 
+    private Action ReadyGoDone => readyGoDone ??= HandleReadyGoComplete;
+
     private void HandleReadyGoComplete()
     {
         if (readyGo != null && subscribedReadyGo)
         {
-            readyGo.readyGoCompletionEvent -= HandleReadyGoComplete;
+            readyGo.readyGoCompletionEvent -= ReadyGoDone;
             subscribedReadyGo = false;
         }
         if (currentUIState != GameUIState.pregameCountdown) return;
@@ -324,21 +330,29 @@ public class MiniGameUI : RoundFlow, IRoundScreenFlow
         if (state != GameplayState.Idle || endOfPlayPending || !gameObject.activeInHierarchy) return;
         if (currentUIState is not (GameUIState.inGame or GameUIState.paused or GameUIState.pregameCountdown)) return;
         endOfPlayPending = true;
-        StartSequence(EndOfPlay());
+        (endOfPlay ??= new KeptSequence(this, EndOfPlay)).Run();
     }
 
+    // A wait holds no state of its own: every round's end of play waits on the same one.
+    private static readonly WaitForSeconds endOfPlayWait = new(EndOfPlayDelaySeconds);
+
+    /// <summary>One run each time play ends (a continue plays on and ends again): the half-second wait, then the offer.</summary>
     private IEnumerator EndOfPlay()
     {
-        yield return new WaitForSeconds(EndOfPlayDelaySeconds);
-        endOfPlayPending = false;
-        if (currentUIState == GameUIState.paused)
+        while (true)
         {
-            // The round ended under the pause menu: leave the pause first so time runs again.
-            Time.timeScale = 1f;
-            pauseButton?.SetActive(true);
-            unpauseButton?.SetActive(false);
+            yield return endOfPlayWait;
+            endOfPlayPending = false;
+            if (currentUIState == GameUIState.paused)
+            {
+                // The round ended under the pause menu: leave the pause first so time runs again.
+                Time.timeScale = 1f;
+                pauseButton?.SetActive(true);
+                unpauseButton?.SetActive(false);
+            }
+            ProcessUIStateUpdate(GameUIState.showBonusScreen);
+            yield return KeptSequence.Done;
         }
-        ProcessUIStateUpdate(GameUIState.showBonusScreen);
     }
 
     // ---- the offer and the results ----

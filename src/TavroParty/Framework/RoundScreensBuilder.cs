@@ -359,6 +359,7 @@ public static class RoundScreensBuilder
         RoundUI.Backdrop(screen, "Backdrop", Color.FromHex("#2A1650").WithAlpha(0.93f)).rectTransform.Stretch(0f, 0f, 0f, HUDBar.Height);
         screen.gameObject.SetActive(false);
         var reveal = screen.gameObject.AddComponent<ScoreReveal>();
+        reveal.MakeReady();
         set.scoreReveal = reveal;
 
         var header = UIBuilder.Element(screen, "Header");

@@ -84,6 +84,9 @@ public class ScoreReveal : Component
     public BoardGrade boardGrade => grade;
     public ReadOnlySpan<int> Board => board;
 
+    /// <summary>Makes the board's set-up routine with the screen, so the frame that first shows it makes no garbage.</summary>
+    public void MakeReady() => setUp ??= new KeptSequence(this, ArrowSetUpNextFrame);
+
     protected override void OnEnable()
     {
         if (xpAddition != null) xpAddition.text = "";

@@ -266,7 +266,7 @@ public sealed class CharacterSelectScreen : BaseMenu
         profile?.SetHairStyleID(gender == 0 ? selectedMaleHair : selectedFemaleHair);
         profile?.SetCharacterSelectComplete(true);
         // The finished look goes to the record before the screen closes, which sends it.
-        if (profile != null) MenuServices.leaderboard?.SetUserCostumeIDs(MenuServices.CostumeReport(profile));
+        if (profile != null) MenuServices.ReportCostume(profile);
         menuController?.ShowMenu(MenuType.MainMenuScreen, "");
         MenuSounds.Play(MenuSounds.LookingAwesome);
     }

@@ -376,7 +376,7 @@ public sealed class CustomizeScreen : BaseMenu
                 p.SetLegsID(id);
                 break;
         }
-        if (slot != CharacterItemType.Legs) MenuServices.leaderboard?.SetUserCostumeIDs(MenuServices.CostumeReport(p));
+        if (slot != CharacterItemType.Legs) MenuServices.ReportCostume(p);
         MenuCharacters.React(rig, "Happy");
     }
 

@@ -7,7 +7,7 @@ namespace TavroParty.Menus;
 /// </summary>
 public interface ICostumeLeaderboard
 {
-    void SetUserCostumeIDs(int[] costumeIds);
+    void SetUserCostumeIDs(ReadOnlySpan<int> costumeIds);
 
     void SaveUserCostumeIDsToDB();
 }

@@ -15,9 +15,21 @@ public static class MenuServices
     /// <summary>Ends the game; set by the host that runs it.</summary>
     public static Action? quitApplication;
 
-    /// <summary>The five IDs of a costume report: gender, skin tone, torso, hair, head.</summary>
-    public static int[] CostumeReport(Core.PlayerProfileManager profile) => new[]
+    public const int CostumeReportLength = 5;
+
+    // The report is made in one kept buffer: the leaderboard copies it into its record.
+    private static readonly int[] costumeReport = new int[CostumeReportLength];
+
+    /// <summary>Sends the leaderboard, when there is one, the five IDs of the costume: gender, skin tone, torso, hair, head.</summary>
+    public static void ReportCostume(Core.PlayerProfileManager profile)
     {
-        profile.GetGenderID(), profile.GetSkinToneID(), profile.GetTorsoID(), profile.GetHairStyleID(), profile.GetHeadID(),
-    };
+        var board = leaderboard;
+        if (board == null) return;
+        costumeReport[0] = profile.GetGenderID();
+        costumeReport[1] = profile.GetSkinToneID();
+        costumeReport[2] = profile.GetTorsoID();
+        costumeReport[3] = profile.GetHairStyleID();
+        costumeReport[4] = profile.GetHeadID();
+        board.SetUserCostumeIDs(costumeReport);
+    }
 }

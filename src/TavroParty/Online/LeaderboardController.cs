@@ -48,6 +48,7 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
     protected override void Awake()
     {
         MenuServices.leaderboard = this;
+        UserController.ReserveIntArray(Constants.Leaderboard.costumeIDs, MenuServices.CostumeReportLength);
         renamed = SetUserName;
         MenuServices.playerRenamed = renamed;
     }
@@ -356,23 +357,29 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
     {
         long weekly = unchecked(GetUserWeeklyScore() + score);
         long allTime = unchecked(GetUserAllTimeScore() + score);
-        Update(new Dictionary<string, object>
+        if (HasRecord)
         {
-            [Constants.Leaderboard.weeklyScore] = weekly,
-            [Constants.Leaderboard.allTimeScore] = allTime,
-        });
+            Update(new Dictionary<string, object>
+            {
+                [Constants.Leaderboard.weeklyScore] = weekly,
+                [Constants.Leaderboard.allTimeScore] = allTime,
+            });
+        }
         SetUserWeeklyScore(weekly);
         SetUserAllTimeScore(allTime);
         var backend = Backend;
         var auth = GameObject.FindObjectOfType<AuthController>();
-        if (backend != null && auth != null && auth.isSignedInSocial)
-        {
-            string board = leaderboardId;
-            CloudCalls.FireAndForget("reporting the all-time score", token => backend.ReportScoreAsync(board, allTime, token));
-        }
+        if (backend != null && auth != null && auth.isSignedInSocial) ReportAllTimeScore(backend, allTime);
     }
 
-    public void SetUserCostumeIDs(int[] costumeIDs)
+    // Apart, so the call's captured values are made only when it is sent, not on every booking.
+    private static void ReportAllTimeScore(ICloudBackend backend, long allTime)
+    {
+        string board = leaderboardId;
+        CloudCalls.FireAndForget("reporting the all-time score", token => backend.ReportScoreAsync(board, allTime, token));
+    }
+
+    public void SetUserCostumeIDs(ReadOnlySpan<int> costumeIDs)
     {
         L.SetIntArray(Constants.Leaderboard.costumeIDs, costumeIDs);
         isCostumeIDsUpdated = true;
@@ -398,6 +405,9 @@ public class LeaderboardController : Component, ILeaderboardSink, ICostumeLeader
 
     /// <summary>A rename the record has not taken yet (bool).</summary>
     public const string NamePendingKey = "qevPlayerNamePending";
+
+    /// <summary>Whether record updates go anywhere: a backend and the signed-in player's record.</summary>
+    private bool HasRecord => Backend != null && userLeaderboarDocRef != null;
 
     /// <summary>Updates listed fields of the player's record, when there is one; nobody waits for it.</summary>
     private void Update(Dictionary<string, object> fields, Action<bool>? done = null)

@@ -7,6 +7,8 @@ namespace TavroParty.Online;
 /// Analytics events on their way to the server's ingest, sent in batches of at most 100 once a cloud user is
 /// signed in. The queue is bounded: while the server is away the oldest events give way (the game's own
 /// event file stays the record of them all), and a batch the server refuses is dropped, not retried.
+/// An event is kept as its values in a ring made ahead, and a sender thread of its own makes the batch and
+/// sends it, so logging an event during play makes no garbage.
 /// </summary>
 public sealed class ServerAnalytics : ICloudAnalytics
 {
@@ -15,50 +17,93 @@ public sealed class ServerAnalytics : ICloudAnalytics
     public const int FlushAt = 20;
     public static readonly TimeSpan FlushEvery = TimeSpan.FromSeconds(10);
 
+    /// <summary>One queued event: its parameter list as given, or its one parameter kept inline.</summary>
+    private struct Slot
+    {
+        public DateTime At;
+        public string Name;
+        public IReadOnlyList<CloudAnalyticsParameter>? Parameters;
+        public CloudAnalyticsParameter One;
+    }
+
     private readonly ICloudBackend backend;
-    private readonly Queue<AnalyticsRecord> queue = new();
-    private DateTime lastFlush = DateTime.MinValue;
-    private int sending;
+    private readonly Slot[] ring = new Slot[QueueLimit];
+    private int head, count;
+    private readonly AutoResetEvent wake = new(false);
+    private Thread? sender;
+    private bool flushAsked;
 
     public ServerAnalytics(ICloudBackend backend) => this.backend = backend;
 
-    public int Queued { get { lock (queue) return queue.Count; } }
+    public int Queued { get { lock (ring) return count; } }
     public long Sent;
     public long Dropped;
 
-    public void LogEvent(string eventName, IReadOnlyList<CloudAnalyticsParameter> parameters)
+    public void LogEvent(string eventName, IReadOnlyList<CloudAnalyticsParameter> parameters) =>
+        Enqueue(eventName, parameters, default);
+
+    public void LogEvent(string eventName, CloudAnalyticsParameter parameter) => Enqueue(eventName, null, parameter);
+
+    private void Enqueue(string eventName, IReadOnlyList<CloudAnalyticsParameter>? parameters, CloudAnalyticsParameter one)
     {
-        lock (queue)
+        int queued;
+        lock (ring)
         {
-            if (queue.Count >= QueueLimit)
+            if (count == QueueLimit)
             {
-                queue.Dequeue();
-                Dropped++;
+                head = (head + 1) % QueueLimit;
+                count--;
+                Interlocked.Increment(ref Dropped);
             }
-            queue.Enqueue(new AnalyticsRecord(DateTime.UtcNow, eventName, parameters));
+            ref var slot = ref ring[(head + count) % QueueLimit];
+            slot.At = DateTime.UtcNow;
+            slot.Name = eventName;
+            slot.Parameters = parameters;
+            slot.One = one;
+            queued = ++count;
+            if (backend.CurrentUserId == null) return;
+            StartSender();
         }
-        if (backend.CurrentUserId == null) return;
-        if (Queued >= FlushAt || DateTime.UtcNow - lastFlush >= FlushEvery) Flush();
+        if (queued >= FlushAt) wake.Set();
     }
 
     /// <summary>Sends the next batch off the main thread, one batch at a time.</summary>
     public void Flush()
     {
-        if (Interlocked.Exchange(ref sending, 1) == 1) return;
-        lastFlush = DateTime.UtcNow;
-        List<AnalyticsRecord> batch;
-        lock (queue)
+        lock (ring)
         {
-            batch = new List<AnalyticsRecord>(Math.Min(queue.Count, BatchSize));
-            while (batch.Count < BatchSize && queue.Count > 0) batch.Add(queue.Dequeue());
+            flushAsked = true;
+            StartSender();
         }
-        if (batch.Count == 0) { Volatile.Write(ref sending, 0); return; }
-        _ = Task.Run(async () =>
+        wake.Set();
+    }
+
+    /// <summary>Called under the ring's lock.</summary>
+    private void StartSender()
+    {
+        if (sender != null) return;
+        sender = new Thread(SendLoop) { IsBackground = true, Name = "analytics sender" };
+        sender.Start();
+    }
+
+    /// <summary>Sends a batch when asked, when enough events wait, or every <see cref="FlushEvery"/> while any wait and a player is signed in.</summary>
+    private void SendLoop()
+    {
+        while (true)
         {
+            wake.WaitOne(FlushEvery);
+            List<AnalyticsRecord>? batch = null;
+            lock (ring)
+            {
+                bool asked = flushAsked;
+                flushAsked = false;
+                if (count > 0 && (asked || backend.CurrentUserId != null)) batch = TakeBatch();
+            }
+            if (batch == null) continue;
             try
             {
                 using var limit = new CancellationTokenSource(CloudCalls.Timeout);
-                await backend.SendAnalyticsAsync(batch, limit.Token).ConfigureAwait(false);
+                backend.SendAnalyticsAsync(batch, limit.Token).GetAwaiter().GetResult();
                 Interlocked.Add(ref Sent, batch.Count);
             }
             catch (Exception e)
@@ -66,10 +111,23 @@ public sealed class ServerAnalytics : ICloudAnalytics
                 Interlocked.Add(ref Dropped, batch.Count);
                 Log.Debug($"online: {batch.Count} analytics events were not taken by the server ({e.GetBaseException().Message}); the local file has them");
             }
-            finally
-            {
-                Volatile.Write(ref sending, 0);
-            }
-        });
+            // More than a batch waiting goes out at once rather than at the next wake.
+            lock (ring) if (count >= FlushAt && backend.CurrentUserId != null) wake.Set();
+        }
+    }
+
+    /// <summary>Called under the ring's lock: the oldest events, at most a batch, as records.</summary>
+    private List<AnalyticsRecord> TakeBatch()
+    {
+        var batch = new List<AnalyticsRecord>(Math.Min(count, BatchSize));
+        while (batch.Count < BatchSize && count > 0)
+        {
+            ref var slot = ref ring[head];
+            batch.Add(new AnalyticsRecord(slot.At, slot.Name, slot.Parameters ?? new[] { slot.One }));
+            slot = default;
+            head = (head + 1) % QueueLimit;
+            count--;
+        }
+        return batch;
     }
 }

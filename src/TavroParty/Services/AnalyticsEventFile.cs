@@ -38,19 +38,31 @@ public sealed class AnalyticsEventFile : IDisposable
     private List<PendingEvent>? spare;
 
     /// <summary>
-    /// One queued event: its line, or for an event without parameters only its time and name, written out as a
-    /// line when the file is written (off the frame), so a round's frequent plain events make no garbage.
+    /// One queued event: its line, or for an event without parameters or with one only its time, name and that
+    /// parameter's values, written out as a line when the file is written (off the frame), so a round's plain
+    /// events and its score make no garbage.
     /// </summary>
     private readonly struct PendingEvent
     {
         private readonly string? line;
         private readonly DateTime time;
         private readonly string? eventName;
+        private readonly CloudAnalyticsParameter parameter;
+        private readonly bool hasParameter;
 
-        public PendingEvent(string line) { this.line = line; time = default; eventName = null; }
-        public PendingEvent(DateTime time, string eventName) { line = null; this.time = time; this.eventName = eventName; }
+        public PendingEvent(string line) { this.line = line; time = default; eventName = null; parameter = default; hasParameter = false; }
+        public PendingEvent(DateTime time, string eventName) { line = null; this.time = time; this.eventName = eventName; parameter = default; hasParameter = false; }
 
-        public string Line => line ?? FormatLine(time, eventName!, null);
+        public PendingEvent(DateTime time, string eventName, CloudAnalyticsParameter parameter)
+        {
+            line = null;
+            this.time = time;
+            this.eventName = eventName;
+            this.parameter = parameter;
+            hasParameter = true;
+        }
+
+        public string Line => line ?? (hasParameter ? FormatLine(time, eventName!, parameter) : FormatLine(time, eventName!, null));
     }
     private readonly Timer? timer;
     private bool disposed;
@@ -95,6 +107,27 @@ public sealed class AnalyticsEventFile : IDisposable
         }
         if (writeNow) Flush();
     }
+
+    /// <summary>Queues one event with one parameter, kept as its values until the file is written.</summary>
+    public void Append(DateTime time, string eventName, CloudAnalyticsParameter parameter)
+    {
+        bool writeNow;
+        lock (pendingGate)
+        {
+            pending.Add(new PendingEvent(time, eventName, parameter));
+            writeNow = disposed;
+        }
+        if (writeNow) Flush();
+    }
+
+    /// <summary>The line of an event with one parameter: the same as the event given as a one-entry map of that value.</summary>
+    public static string FormatLine(DateTime time, string eventName, CloudAnalyticsParameter parameter) =>
+        FormatLine(time, eventName, new[] { new KeyValuePair<string, object>(parameter.Name, parameter.Kind switch
+        {
+            CloudAnalyticsParameterKind.Integer => parameter.IntegerValue,
+            CloudAnalyticsParameterKind.Float => parameter.FloatValue,
+            _ => (object?)parameter.StringValue ?? "",
+        }) });
 
     /// <summary>The JSON line of one event (without the line break).</summary>
     public static string FormatLine(DateTime time, string eventName, IEnumerable<KeyValuePair<string, object>>? parameters)

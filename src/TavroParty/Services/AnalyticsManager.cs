@@ -66,12 +66,22 @@ public sealed class AnalyticsManager : Component
     /// <summary>Sends one event to both services. Names go out exactly as given; parameters keep the map's order.</summary>
     private static readonly CloudAnalyticsParameter[] NoParameters = Array.Empty<CloudAnalyticsParameter>();
 
-    public void LogCustomEvent(string eventName, IEnumerable<KeyValuePair<string, object>>? eventData = null)
+    /// <summary>
+    /// An event with one parameter, kept as its values: the local line is written out with the file, off the
+    /// frame, exactly as the same event given as a map.
+    /// </summary>
+    public void LogCustomEvent(string eventName, CloudAnalyticsParameter parameter) => Send(eventName, null, parameter, single: true);
+
+    public void LogCustomEvent(string eventName, IEnumerable<KeyValuePair<string, object>>? eventData = null) =>
+        Send(eventName, eventData, default, single: false);
+
+    private void Send(string eventName, IEnumerable<KeyValuePair<string, object>>? eventData, CloudAnalyticsParameter one, bool single)
     {
         if (isInert) return;
         try
         {
-            EventFile.Append(DateTime.UtcNow, eventName, eventData);
+            if (single) EventFile.Append(DateTime.UtcNow, eventName, one);
+            else EventFile.Append(DateTime.UtcNow, eventName, eventData);
         }
         catch (Exception e)
         {
@@ -79,7 +89,8 @@ public sealed class AnalyticsManager : Component
         }
         try
         {
-            cloudAnalytics.LogEvent(eventName, eventData == null ? NoParameters : ToCloudParameters(eventData));
+            if (single) cloudAnalytics.LogEvent(eventName, one);
+            else cloudAnalytics.LogEvent(eventName, eventData == null ? NoParameters : ToCloudParameters(eventData));
         }
         catch (Exception e)
         {
@@ -114,11 +125,27 @@ public sealed class AnalyticsManager : Component
 
     public void LogRoundScore(MiniGame game, int score) =>
         LogCustomEvent(MinigameEventName(Constants.AnalyticEvents.RoundScore_, game),
-            new Dictionary<string, object> { [Constants.AnalyticEvents.ScoreParameter] = score });
+            CloudAnalyticsParameter.Of(Constants.AnalyticEvents.ScoreParameter, score));
 
     public void LogLevelReached(int rank) => LogCustomEvent(LevelReachedEventName(rank));
 
-    public static string MinigameEventName(string baseName, MiniGame game) => baseName + game.ToString();
+    // Each base name's event names, one per minigame, made on first use, so a round's booking builds no name.
+    private static readonly Dictionary<string, string[]> minigameEventNames = new(StringComparer.Ordinal);
+
+    public static string MinigameEventName(string baseName, MiniGame game)
+    {
+        if ((uint)game >= PlayerProfileManager.MiniGameCount) return baseName + game.ToString();
+        lock (minigameEventNames)
+        {
+            if (!minigameEventNames.TryGetValue(baseName, out var names))
+            {
+                names = new string[PlayerProfileManager.MiniGameCount];
+                for (int i = 0; i < names.Length; i++) names[i] = baseName + ((MiniGame)i).ToString();
+                minigameEventNames.Add(baseName, names);
+            }
+            return names[(int)game];
+        }
+    }
 
     /// <summary>LevelReached_9, LevelReached_10, LevelReached_10s for 11 to 19, LevelReached_20s for 23.</summary>
     public static string LevelReachedEventName(int rank) =>

@@ -6,4 +6,6 @@ public sealed class NoOpCloudAnalytics : ICloudAnalytics
     public static readonly NoOpCloudAnalytics Instance = new();
 
     public void LogEvent(string eventName, IReadOnlyList<CloudAnalyticsParameter> parameters) { }
+
+    public void LogEvent(string eventName, CloudAnalyticsParameter parameter) { }
 }

@@ -26,7 +26,26 @@ public sealed class InventoryTests
         Assert.True(inv.IsExclusiveItemUnlocked());
         inv.Initialize();
         Assert.Equal(6, inv.GetUnlockedCostumeItems().Count);
-        Assert.Equal(6, game.Profile.GetUnlockedCostumeItemIDs().Length);
+        Assert.Equal(6, game.Profile.GetUnlockedCostumeItemIDs().Count);
+    }
+
+    [Fact]
+    public void Owning_item_after_item_rewrites_the_stored_list_in_place_with_the_same_text_as_ever()
+    {
+        var (game, inv) = Launch();
+        var expected = new List<int> { 6, 27, 48, 26, 47, 68 };
+        // Every common and rare head, body and legs item, one after the other, as the roulette would own them.
+        var ids = Enumerable.Range(0, 69).Where(id => !expected.Contains(id) && GameManager.instance!.costumeItemsLibrary.GetCostumeItem(id) is { isExclusive: false }).ToList();
+        Assert.True(ids.Count > 40, $"{ids.Count} items to own");
+        foreach (int id in ids)
+        {
+            // The first pays the runtime's first use of the path.
+            long bytes = TavroParty.Testing.Allocations.Steady(() => inv.UnlockCostumeItem(id), rounds: 1);
+            if (id != ids[0]) Assert.Equal(0, bytes);
+            expected.Add(id);
+            Assert.Equal(UserController.EncodeIntArray(expected.ToArray()), game.Store.GetString(Constants.Progress.unlockedCostumeItems));
+        }
+        Assert.Equal(expected, game.Profile.GetUnlockedCostumeItemIDs());
     }
 
     [Theory]

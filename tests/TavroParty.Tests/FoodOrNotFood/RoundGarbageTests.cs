@@ -8,8 +8,9 @@ namespace TavroParty.Tests.FoodOrNotFood;
 
 /// <summary>
 /// The kept scripted round, from launch to the end screen, with the managed bytes of every frame counted on
-/// the main thread: once play has run a second, and on every frame of the score reveal (the board laid out, the
-/// score counted up, the arrow climbing, the verdict and the XP flying, the wait for Next), no frame may allocate.
+/// the main thread: once play has run a second, on the frame play ends, and on every frame of the score reveal (the
+/// frame that shows it and books the round into the profile, the leaderboard totals and the analytics, the board laid
+/// out, the score counted up, the arrow climbing, the verdict and the XP flying, the wait for Next), no frame may allocate.
 /// </summary>
 public sealed class RoundGarbageTests
 {

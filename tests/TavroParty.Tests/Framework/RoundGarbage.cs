@@ -11,7 +11,8 @@ namespace TavroParty.Tests.Framework;
 
 /// <summary>
 /// Plays a kept round script in a fresh game and counts the managed bytes of every frame on the main thread,
-/// by moment: play (as the round says) and the score reveal (while it is on screen). The round is played three
+/// by moment: play (as the round says, with the frames that end it and take it up again) and the score reveal (from
+/// the frame that shows it and books the round, while it is on screen). The round is played three
 /// times and only the frames that allocate in both of the last two are kept: the first run pays the runtime's own
 /// first-use work, and a hot loop recompiled mid-round on a busy machine allocates at a moment of its own, in one run only.
 /// </summary>
@@ -63,8 +64,13 @@ public static class RoundGarbage
         public bool reachedTheEnd;
     }
 
-    // The frame that ends play, and the tap that moves on from the reveal, change the screen: they belong to
-    // neither moment, so a moment counts only when it holds before and after the frame.
+    // A frame is play when play holds before or after it, so the frame that ends play (and one that takes it up
+    // again after a pause, a pop-up or a continue) counts; it is the score reveal when the reveal is on screen after
+    // it, so the frame that shows it and books the round counts. The tap that moves on from the reveal builds the
+    // next screen and belongs to neither.
+    private static string? MomentOf(string? before, string? after) =>
+        before == Play || after == Play ? Play : after == Reveal ? Reveal : null;
+
     private static string? MomentNow(Func<bool> inPlay)
     {
         if (inPlay()) return Play;
@@ -96,11 +102,12 @@ public static class RoundGarbage
             for (int frame = 0; !player.IsFinished && !player.QuitRequested; frame++)
             {
                 player.BeforeFrame(host.World, host.StepSeconds);
-                var moment = MomentNow(inPlay);
+                var was = MomentNow(inPlay);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.World.Frame(host.StepSeconds);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (moment == null || !ReferenceEquals(moment, MomentNow(inPlay))) continue;
+                var moment = MomentOf(was, MomentNow(inPlay));
+                if (moment == null) continue;
                 tally.frames[moment] = tally.frames.GetValueOrDefault(moment) + 1;
                 if (bytes > 0) tally.found[frame] = new Frame(frame, moment, bytes);
             }

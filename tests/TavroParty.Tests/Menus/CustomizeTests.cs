@@ -295,7 +295,7 @@ public sealed class CustomizeTests : IDisposable
     {
         public readonly List<int[]> costumes = new();
         public int saves;
-        public void SetUserCostumeIDs(int[] costumeIds) => costumes.Add(costumeIds);
+        public void SetUserCostumeIDs(ReadOnlySpan<int> costumeIds) => costumes.Add(costumeIds.ToArray());
         public void SaveUserCostumeIDsToDB() => saves++;
     }
 
@@ -314,7 +314,7 @@ public sealed class CustomizeTests : IDisposable
     }
 
     [Fact]
-    public void The_roulette_makes_no_garbage_from_the_tap_to_the_reveal_of_the_winner()
+    public void The_roulette_makes_no_garbage_from_the_tap_that_pays_to_the_reveal_of_the_winner()
     {
         Open(bucks: 100000);
         var at = Engine.Hosting.HeadlessHost.CentreOf(game.Find(Root + "UnlockButton"));
@@ -324,10 +324,8 @@ public sealed class CustomizeTests : IDisposable
         for (int spin = 0; spin < 4; spin++)
         {
             long total = Allocations.Steady(() => { game.Host.PointerDown(at); game.Host.Step(); }, rounds: 1);
-            // The frame of the click pays and records the item as owned: the profile's stored list of owned
-            // items is new text by nature, so that frame is not counted.
-            game.Host.PointerUp(at);
-            game.Host.Step();
+            // The click pays, records the item as owned and writes the owned list's text into the store in place.
+            total += Allocations.Steady(() => { game.Host.PointerUp(at); game.Host.Step(); }, rounds: 1);
             Assert.True(Screen.unlockRandomSequenceRunning);
             int frames = 0;
             bool revealed = false;

@@ -27,4 +27,36 @@ public class ServerAnalyticsTests
         Assert.Equal(1000, Interlocked.Read(ref analytics.Sent));
         Assert.All(cloud.analyticsBatches, n => Assert.InRange(n, 1, ServerAnalytics.BatchSize));
     }
+
+    [Fact]
+    public void A_signed_in_players_events_are_queued_without_garbage_and_reach_the_server_in_order_with_their_values()
+    {
+        var cloud = new FakeCloud { currentUser = "me" };
+        var analytics = new ServerAnalytics(cloud);
+        // The first event starts the sender.
+        analytics.LogEvent("First", Score);
+        int n = 0;
+        long bytes = TavroParty.Testing.Allocations.Steady(() =>
+        {
+            analytics.LogEvent("RoundScore_FoodOrNotFood", CloudAnalyticsParameter.Of("Score", 10L + n++));
+            analytics.LogEvent("ShopVisited", Array.Empty<CloudAnalyticsParameter>());
+        });
+        Assert.Equal(0, bytes);
+        int logged = 1 + 2 * n;
+        analytics.Flush();
+        Assert.True(SpinWait.SpinUntil(() => Interlocked.Read(ref analytics.Sent) == logged, TimeSpan.FromSeconds(10)), $"{analytics.Sent} of {logged} sent");
+        lock (cloud.analytics)
+        {
+            Assert.Equal("First", cloud.analytics[0].Name);
+            Assert.Equal(120L, cloud.analytics[0].Parameters.Single().IntegerValue);
+            for (int i = 0; i < n; i++)
+            {
+                var score = cloud.analytics[1 + 2 * i];
+                Assert.Equal("RoundScore_FoodOrNotFood", score.Name);
+                Assert.Equal(CloudAnalyticsParameter.Of("Score", 10L + i), score.Parameters.Single());
+                Assert.Equal("ShopVisited", cloud.analytics[2 + 2 * i].Name);
+                Assert.Empty(cloud.analytics[2 + 2 * i].Parameters);
+            }
+        }
+    }
 }

@@ -85,7 +85,7 @@ public sealed class GameController : Component
     [NonCopied] private int shownScore = int.MinValue;
     [NonCopied] private KeptSequence? watchFlight;
     private static readonly WaitForSeconds OneSecond = new(1f);
-    [NonCopied] private Sequence? hideReady;
+    [NonCopied] private KeptSequence? hideReady;
     [NonCopied] private bool started;
 
     /// <summary>The watch is flying to the clock (it is placed ahead again when it arrives).</summary>
@@ -95,6 +95,7 @@ public sealed class GameController : Component
     {
         if (instance == null || instance.IsDestroyed) instance = this;
         watchFlight = new KeptSequence(this, FlyWatch);
+        hideReady = new KeptSequence(this, HideReadyGoPanelLater);
     }
 
     protected override void OnDestroy()
@@ -176,16 +177,20 @@ public sealed class GameController : Component
     private void Go()
     {
         SetReadyTexts(ReadyGo.GoText);
-        if (hideReady != null) StopSequence(hideReady);
-        hideReady = StartSequence(HideReadyGoPanelLater());
+        (hideReady ??= new KeptSequence(this, HideReadyGoPanelLater)).Run();
         readyTextAnimator?.SetTrigger(ReadyGo.GoTrigger);
         state = GameUIState.inGame;
     }
 
+    /// <summary>One run each GO!!! (a continue plays again): the panel goes a second later.</summary>
     private IEnumerator HideReadyGoPanelLater()
     {
-        yield return OneSecond;
-        HideReadyGoPanel();
+        while (true)
+        {
+            yield return OneSecond;
+            HideReadyGoPanel();
+            yield return KeptSequence.Done;
+        }
     }
 
     /// <summary>One frame of the running clock: colour, fill, shake, 3-2-1 and the end of play.</summary>
@@ -352,7 +357,7 @@ public sealed class GameController : Component
 
     private void ShowReadyPanel()
     {
-        if (hideReady != null) StopSequence(hideReady);
+        hideReady?.Stop();
         if (readyGoPanel == null) return;
         // Shown afresh so its pop-in plays again.
         readyGoPanel.SetActive(false);

@@ -31,8 +31,11 @@ public sealed class FONUIManager : Component, IMinigameScreenManager
     [NonCopied] private World? world;
     [NonCopied] private Action<bool>? focusHandler;
 
+    private const int ItemsRoom = 64;
+
     protected override void Awake()
     {
+        GameItems ??= new List<GameObject>(ItemsRoom);
         world = World.CurrentOrNull;
         focusHandler = HandleFocus;
         if (world != null) world.focusChanged += focusHandler;
@@ -122,7 +125,9 @@ public sealed class FONUIManager : Component, IMinigameScreenManager
 
     public void HandleScoreRevealScreen()
     {
-        GameItems ??= GameObject.FindGameObjectsWithTag(FONFoodItem.Tag);
+        // The round's items, found into the list kept for them: ending play makes no garbage.
+        GameItems ??= new List<GameObject>(ItemsRoom);
+        GameObject.FindGameObjectsWithTag(FONFoodItem.Tag, GameItems);
         for (int i = 0; i < GameItems.Count; i++)
             if (GameItems[i] != null && !GameItems[i].IsDestroyed) GameObject.Destroy(GameItems[i]);
         ShowInGameUI(false);

@@ -103,6 +103,8 @@ public sealed class RRGameManager : MiniGameManager
     [NonCopied] private WaitForSeconds? flashWait;
     [NonCopied] private bool isTutorialShowing;
     [NonCopied] private RRAttackRingTutorialPopup? listenedTutorial;
+    // Made once: listening to the tutorial pop-up and leaving it makes no new delegate mid-round.
+    [NonCopied] private Action? tutorialClosed;
     [NonCopied] private readonly Stack<RRLaneChange> freeLaneChanges = new();
     [NonCopied] private readonly List<RRLaneChange> runningLaneChanges = new();
 
@@ -115,6 +117,7 @@ public sealed class RRGameManager : MiniGameManager
 
     protected override void Start()
     {
+        tutorialClosed ??= HandleAttackRingTutorialDisableEvent;
         SetUpRound();
         BindKeptAnimals();
         Initialize();
@@ -462,7 +465,7 @@ public sealed class RRGameManager : MiniGameManager
             var popup = attackRingTutorialPopup.GetComponent<RRAttackRingTutorialPopup>();
             if (popup != null && listenedTutorial == null)
             {
-                popup.popupDisableEvent += HandleAttackRingTutorialDisableEvent;
+                popup.popupDisableEvent += tutorialClosed;
                 listenedTutorial = popup;
             }
             isAttackRingTutorialInvoked = true;
@@ -484,7 +487,7 @@ public sealed class RRGameManager : MiniGameManager
     private void StopListeningToTutorial()
     {
         if (listenedTutorial == null) return;
-        listenedTutorial.popupDisableEvent -= HandleAttackRingTutorialDisableEvent;
+        listenedTutorial.popupDisableEvent -= tutorialClosed;
         listenedTutorial = null;
     }
 
