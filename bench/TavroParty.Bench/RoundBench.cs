@@ -236,6 +236,7 @@ public sealed class RoundBench
             Say(prefix + "work-mean", F(work.MeanMs));
             Say(prefix + "bytes", meanBytes.ToString(CultureInfo.InvariantCulture));
             Say(prefix + "bytes-median", F(medianBytes));
+            Say(prefix + "cpu", F(lastCpuMsPerFrame));
         }
         if (warm)
         {
@@ -256,6 +257,9 @@ public sealed class RoundBench
         return 0;
     }
 
+    // Processor time of the whole process (the game and the software rasteriser's threads) per timed frame.
+    private double lastCpuMsPerFrame;
+
     /// <summary>The desktop window: the game played by the driver, or an empty world.</summary>
     private FrameStats Window(bool play, bool stopAfterTap, out long meanBytes, out double medianBytes, out IRoundBenchDriver? driver, out FrameStats work)
     {
@@ -271,6 +275,8 @@ public sealed class RoundBench
         var bytes = new double[WindowFrames];
         int measured = 0, seen = 0;
         long last = GC.GetAllocatedBytesForCurrentThread();
+        var slow = new SlowFrameLog(play ? "round" : "empty");
+        var cpuStart = TimeSpan.Zero;
         host.FrameEnded += h =>
         {
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - last;
@@ -281,8 +287,12 @@ public sealed class RoundBench
                 times[measured] = h.LastFrameSeconds * 1000.0;
                 works[measured] = (h.LastUpdateSeconds + h.LastDrawSeconds) * 1000.0;
                 bytes[measured] = frameBytes;
+                slow.Frame(measured, h, frameBytes);
+                if (measured == 0) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                if (measured == WindowFrames - 1) lastCpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / (WindowFrames - 1);
                 measured++;
             }
+            else slow.Skip();
             d?.AfterFrame();
             bool done = measured >= WindowFrames || (stopAfterTap && d != null && !double.IsNaN(d.TapToFirstFrameMs));
             if (done || h.World.Time.realTime > 900) h.RequestClose();
