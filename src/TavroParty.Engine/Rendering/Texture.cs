@@ -32,6 +32,24 @@ public sealed class Texture
     /// <summary>The backend's own handle; opaque to everything else.</summary>
     internal object? BackendHandle { get; set; }
     internal int UploadedVersion { get; set; } = -1;
+    private int opaqueVersion = -1;
+    private bool opaque;
+
+    /// <summary>Every pixel fully opaque (worked out once per version of the pixels).</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (opaqueVersion == Version) return opaque;
+            var p = Pixels;
+            bool all = true;
+            for (int i = 3; i < p.Length; i += 4)
+                if (p[i] != 255) { all = false; break; }
+            opaque = all;
+            opaqueVersion = Version;
+            return opaque;
+        }
+    }
 
     public void SetPixels(byte[] rgba)
     {
