@@ -10,13 +10,14 @@ namespace TavroParty.Engine.Tests;
 /// </summary>
 public class BackgroundFillTests
 {
-    public enum Backdrop { Opaque, SeeThroughPixel, FadedColour, OnePixelShort, Turned, BehindASmallSprite }
+    public enum Backdrop { Opaque, SeeThroughPixel, SeeThroughLastPixel, FadedColour, OnePixelShort, Turned, BehindASmallSprite }
 
     [Theory]
     [InlineData(Backdrop.Opaque, 540, 960, false)]
     // A wide window: the backdrop covers the game screen, and the bars beside it are not the fill's.
     [InlineData(Backdrop.Opaque, 1000, 960, false)]
     [InlineData(Backdrop.SeeThroughPixel, 540, 960, true)]
+    [InlineData(Backdrop.SeeThroughLastPixel, 540, 960, true)]
     [InlineData(Backdrop.FadedColour, 540, 960, true)]
     [InlineData(Backdrop.OnePixelShort, 540, 960, true)]
     // Turned a little and large enough to cover the screen all the same: not an upright rectangle, so kept.
@@ -25,8 +26,10 @@ public class BackgroundFillTests
     public void The_fill_is_left_out_only_under_an_opaque_full_screen_picture(Backdrop kind, int windowW, int windowH, bool fillDrawn)
     {
         var host = RenderFixture.HostWithCamera(windowW, windowH);
-        var pixels = Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray();
+        // 5 × 5: the pixels are read many at a time, and the last few one by one.
+        var pixels = Enumerable.Repeat((byte)255, 5 * 5 * 4).ToArray();
         if (kind == Backdrop.SeeThroughPixel) pixels[7] = 254;
+        if (kind == Backdrop.SeeThroughLastPixel) pixels[^1] = 0;
         // 96 pixels per unit: the 540 × 960 screen is 5.625 × 10 units.
         var size = kind switch
         {
@@ -36,7 +39,7 @@ public class BackgroundFillTests
         };
         var backdrop = RenderFixture.Add("Backdrop", new Vector3(0f, 0f, 5f), new SpriteRenderer
         {
-            sprite = Sprite.Create(new Texture("wall", 4, 4, pixels)),
+            sprite = Sprite.Create(new Texture("wall", 5, 5, pixels)),
             size = size,
             color = kind == Backdrop.FadedColour ? new Color(1f, 1f, 1f, 0.98f) : Color.White,
         });

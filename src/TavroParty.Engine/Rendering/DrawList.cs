@@ -99,7 +99,7 @@ public sealed class DrawList
     {
         if (command < 0 || command >= CommandCount) return false;
         ref readonly var c = ref commands[command];
-        if (c.kind != DrawCommandKind.Triangles || c.vertexCount < 6 || c.texture is not { IsOpaque: true }) return false;
+        if (c.kind != DrawCommandKind.Triangles || c.vertexCount < 6 || c.texture == null) return false;
         var q = vertices.AsSpan(c.vertexStart, 6);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (ref readonly var v in q)
@@ -113,7 +113,8 @@ public sealed class DrawList
         // An unturned rectangle: each triangle takes three of its corners, and the two leave out opposite
         // corners, so they meet along a diagonal and cover it all.
         int left0 = LeftOutCorner(q[..3], x0, y0, x1, y1), left1 = LeftOutCorner(q[3..], x0, y0, x1, y1);
-        return left0 >= 0 && left1 >= 0 && (left0 ^ left1) == 3;
+        // The picture last: finding out whether it is opaque reads its pixels once.
+        return left0 >= 0 && left1 >= 0 && (left0 ^ left1) == 3 && c.texture.IsOpaque;
     }
 
     private const float CoverSlack = 1f / 64f;

@@ -41,14 +41,30 @@ public sealed class Texture
         get
         {
             if (opaqueVersion == Version) return opaque;
-            var p = Pixels;
-            bool all = true;
-            for (int i = 3; i < p.Length; i += 4)
-                if (p[i] != 255) { all = false; break; }
-            opaque = all;
+            opaque = AllOpaque(Pixels);
             opaqueVersion = Version;
             return opaque;
         }
+    }
+
+    // Read as whole pixels, many at a time: a full-screen picture is two million of them.
+    private static bool AllOpaque(byte[] rgba)
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Every bit but the alpha byte's set: all bits set exactly when alpha is 255, whatever the byte order.
+        uint notAlpha = BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var fill = new System.Numerics.Vector<uint>(notAlpha);
+            var lanes = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(pixels);
+            foreach (var v in lanes)
+                if (!System.Numerics.Vector.EqualsAll(v | fill, System.Numerics.Vector<uint>.AllBitsSet)) return false;
+            i = lanes.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < pixels.Length; i++)
+            if ((pixels[i] | notAlpha) != uint.MaxValue) return false;
+        return true;
     }
 
     public void SetPixels(byte[] rgba)
