@@ -70,6 +70,8 @@ public sealed class RoundBench
         /// <summary>Of each window frame, the game's own work: input, the world's frame and the draw list handed to the card.</summary>
         public FrameStats windowEmptyWork, windowRoundWork;
         public long windowEmptyBytes, windowRoundBytes;
+        /// <summary>Processor milliseconds per window frame, all the process's threads (the rasteriser's too).</summary>
+        public double windowEmptyCpuMs, windowRoundCpuMs;
         public double windowEmptyBytesMedian, windowRoundBytesMedian, windowTapMs, warmTapMs;
         public int windowActions;
     }
@@ -94,6 +96,8 @@ public sealed class RoundBench
             r.windowEmptyBytesMedian = D(w, "empty-bytes-median");
             r.windowRoundBytes = (long)D(w, "round-bytes");
             r.windowRoundBytesMedian = D(w, "round-bytes-median");
+            r.windowEmptyCpuMs = D(w, "empty-cpu");
+            r.windowRoundCpuMs = D(w, "round-cpu");
             r.windowTapMs = D(w, "tap");
             r.windowActions = (int)D(w, "gestures");
             r.warmTapMs = D(warm, "tap");
@@ -323,11 +327,11 @@ public sealed class RoundBench
     public static void WorkTable(StringBuilder b, Results r)
     {
         if (!r.window) return;
-        b.AppendLine("| window (Xvfb) | whole frame median | whole frame p99 | own work median | own work p99 | own work mean |");
-        b.AppendLine("|---|---|---|---|---|---|");
-        void Line(string scene, FrameStats whole, FrameStats work) => b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {scene} | {whole.MedianMs:0.000} | {whole.P99Ms:0.000} | {work.MedianMs:0.000} | {work.P99Ms:0.000} | {work.MeanMs:0.000} |"));
-        Line("empty world", r.windowEmpty, r.windowEmptyWork);
-        Line("round at the busiest", r.windowRound, r.windowRoundWork);
+        b.AppendLine("| window (Xvfb) | whole frame median | whole frame p99 | own work median | own work p99 | own work mean | processor ms per frame |");
+        b.AppendLine("|---|---|---|---|---|---|---|");
+        void Line(string scene, FrameStats whole, FrameStats work, double cpu) => b.AppendLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {scene} | {whole.MedianMs:0.000} | {whole.P99Ms:0.000} | {work.MedianMs:0.000} | {work.P99Ms:0.000} | {work.MeanMs:0.000} | {cpu:0.00} |"));
+        Line("empty world", r.windowEmpty, r.windowEmptyWork, r.windowEmptyCpuMs);
+        Line("round at the busiest", r.windowRound, r.windowRoundWork, r.windowRoundCpuMs);
     }
 }
