@@ -38,7 +38,7 @@ public static class FonBench
         b.AppendLine();
         RoundBench.Table(b, r, $"round at the busiest ({r.actions} swipes)", $"round at the busiest ({r.windowActions} swipes)");
         b.AppendLine();
-        b.AppendLine(string.Create(CultureInfo.InvariantCulture, $"The same window frames split into the game's own work and the rest (the software rasteriser finishing and presenting); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end of the run:"));
+        b.AppendLine(string.Create(CultureInfo.InvariantCulture, $"The same window frames split into the game's own work and the rest (the software rasteriser finishing and presenting), with the processor time of all the process's threads per frame; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end of the run:"));
         b.AppendLine();
         RoundBench.WorkTable(b, r);
         b.AppendLine();

@@ -70,6 +70,8 @@ public sealed class RoundBench
         /// <summary>Of each window frame, the game's own work: input, the world's frame and the draw list handed to the card.</summary>
         public FrameStats windowEmptyWork, windowRoundWork;
         public long windowEmptyBytes, windowRoundBytes;
+        /// <summary>Processor milliseconds per window frame, all the process's threads (the rasteriser's too).</summary>
+        public double windowEmptyCpuMs, windowRoundCpuMs;
         public double windowEmptyBytesMedian, windowRoundBytesMedian, windowTapMs, warmTapMs;
         public int windowActions;
     }
@@ -94,6 +96,8 @@ public sealed class RoundBench
             r.windowEmptyBytesMedian = D(w, "empty-bytes-median");
             r.windowRoundBytes = (long)D(w, "round-bytes");
             r.windowRoundBytesMedian = D(w, "round-bytes-median");
+            r.windowEmptyCpuMs = D(w, "empty-cpu");
+            r.windowRoundCpuMs = D(w, "round-cpu");
             r.windowTapMs = D(w, "tap");
             r.windowActions = (int)D(w, "gestures");
             r.warmTapMs = D(warm, "tap");
@@ -236,6 +240,7 @@ public sealed class RoundBench
             Say(prefix + "work-mean", F(work.MeanMs));
             Say(prefix + "bytes", meanBytes.ToString(CultureInfo.InvariantCulture));
             Say(prefix + "bytes-median", F(medianBytes));
+            Say(prefix + "cpu", F(lastCpuMsPerFrame));
         }
         if (warm)
         {
@@ -256,6 +261,9 @@ public sealed class RoundBench
         return 0;
     }
 
+    // Processor time of the whole process (the game and the software rasteriser's threads) per timed frame.
+    private double lastCpuMsPerFrame;
+
     /// <summary>The desktop window: the game played by the driver, or an empty world.</summary>
     private FrameStats Window(bool play, bool stopAfterTap, out long meanBytes, out double medianBytes, out IRoundBenchDriver? driver, out FrameStats work)
     {
@@ -271,6 +279,8 @@ public sealed class RoundBench
         var bytes = new double[WindowFrames];
         int measured = 0, seen = 0;
         long last = GC.GetAllocatedBytesForCurrentThread();
+        var slow = new SlowFrameLog(play ? "round" : "empty");
+        var cpuStart = TimeSpan.Zero;
         host.FrameEnded += h =>
         {
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - last;
@@ -281,8 +291,12 @@ public sealed class RoundBench
                 times[measured] = h.LastFrameSeconds * 1000.0;
                 works[measured] = (h.LastUpdateSeconds + h.LastDrawSeconds) * 1000.0;
                 bytes[measured] = frameBytes;
+                slow.Frame(measured, h, frameBytes);
+                if (measured == 0) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                if (measured == WindowFrames - 1) lastCpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / (WindowFrames - 1);
                 measured++;
             }
+            else slow.Skip();
             d?.AfterFrame();
             bool done = measured >= WindowFrames || (stopAfterTap && d != null && !double.IsNaN(d.TapToFirstFrameMs));
             if (done || h.World.Time.realTime > 900) h.RequestClose();
@@ -313,11 +327,11 @@ public sealed class RoundBench
     public static void WorkTable(StringBuilder b, Results r)
     {
         if (!r.window) return;
-        b.AppendLine("| window (Xvfb) | whole frame median | whole frame p99 | own work median | own work p99 | own work mean |");
-        b.AppendLine("|---|---|---|---|---|---|");
-        void Line(string scene, FrameStats whole, FrameStats work) => b.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {scene} | {whole.MedianMs:0.000} | {whole.P99Ms:0.000} | {work.MedianMs:0.000} | {work.P99Ms:0.000} | {work.MeanMs:0.000} |"));
-        Line("empty world", r.windowEmpty, r.windowEmptyWork);
-        Line("round at the busiest", r.windowRound, r.windowRoundWork);
+        b.AppendLine("| window (Xvfb) | whole frame median | whole frame p99 | own work median | own work p99 | own work mean | processor ms per frame |");
+        b.AppendLine("|---|---|---|---|---|---|---|");
+        void Line(string scene, FrameStats whole, FrameStats work, double cpu) => b.AppendLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {scene} | {whole.MedianMs:0.000} | {whole.P99Ms:0.000} | {work.MedianMs:0.000} | {work.P99Ms:0.000} | {work.MeanMs:0.000} | {cpu:0.00} |"));
+        Line("empty world", r.windowEmpty, r.windowEmptyWork, r.windowEmptyCpuMs);
+        Line("round at the busiest", r.windowRound, r.windowRoundWork, r.windowRoundCpuMs);
     }
 }

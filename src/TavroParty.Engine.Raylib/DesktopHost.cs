@@ -59,6 +59,8 @@ public sealed class DesktopHost
     public double LastUpdateSeconds { get; private set; }
     /// <summary>Of those: playing the draw list (the driver may still be working on it).</summary>
     public double LastDrawSeconds { get; private set; }
+    /// <summary>Of those: handing the finished picture to the window (the rasteriser finishing and presenting).</summary>
+    public double LastPresentSeconds { get; private set; }
 
     /// <summary>After every presented frame.</summary>
     public event Action<DesktopHost>? FrameEnded;
@@ -194,7 +196,9 @@ public sealed class DesktopHost
                 exitCode = Capture(options.ScreenshotPath) ? 0 : 1;
                 closeRequested = true;
             }
+            double beforePresent = clock.Elapsed.TotalSeconds;
             RL.EndDrawing();
+            LastPresentSeconds = clock.Elapsed.TotalSeconds - beforePresent;
             if (firstFrame) { StartupTrace.Mark("first-frame-presented"); firstFrame = false; }
 
             if (player != null && player.QuitRequested) closeRequested = true;

@@ -39,17 +39,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int UploadedTextureCount => uploaded.Count;
     /// <summary>Textures uploaded (or re-uploaded) during the last frame.</summary>
     public int UploadsLastFrame { get; private set; }
+    /// <summary>Vertices and draw calls handed to the card during the last frame.</summary>
+    public int VerticesLastFrame { get; private set; }
+    public int DrawCallsLastFrame { get; private set; }
 
     public void Render(DrawList list, ScreenInfo screen)
     {
         UploadsLastFrame = 0;
+        VerticesLastFrame = 0;
+        DrawCallsLastFrame = 0;
         // Mirrored pieces (a character's right arm is its left one flipped) turn their triangles over; in 2-D
         // both faces are the front, so nothing may be culled by its winding.
         Rlgl.DisableBackfaceCulling();
-        RL.ClearBackground(ToRaylib(list.ClearColor));
         clipDepth = 0;
         var vertices = list.Vertices;
         var commands = list.Commands;
+        // A first fill that covers the whole window opaquely makes clearing it first wasted work for the card;
+        // a flat one is the clear itself (the same colour, far cheaper than shading every sample).
+        int cover = WindowCover(list, screen);
+        Raylib_cs.Color flat = default;
+        bool flatCover = cover >= 0 && IsFlatFill(list, cover, out flat);
+        if (cover < 0) PictureClear.Clear(ToRaylib(list.ClearColor));
+        else if (flatCover) PictureClear.Clear(flat);
         bool bulk = PrepareBulk(vertices);
         for (int i = 0; i < commands.Length; i++)
         {
@@ -57,18 +68,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             switch (c.kind)
             {
                 case DrawCommandKind.Triangles:
+                    // The flat cover's quad was painted by the clear.
+                    int skip = flatCover && i == cover ? 6 : 0;
                     if (!bulk)
                     {
-                        DrawTriangles(vertices.Slice(c.vertexStart, c.vertexCount), c.texture ?? Texture.WhitePixel);
+                        DrawTriangles(vertices.Slice(c.vertexStart + skip, c.vertexCount - skip), c.texture ?? Texture.WhitePixel);
                         break;
                     }
                     // Runs of one texture whose vertices follow on are one draw.
                     var texture = c.texture ?? Texture.WhitePixel;
-                    int start = c.vertexStart, count = c.vertexCount;
+                    int start = c.vertexStart + skip, count = c.vertexCount - skip;
                     while (i + 1 < commands.Length && commands[i + 1].kind == DrawCommandKind.Triangles
                            && (commands[i + 1].texture ?? Texture.WhitePixel) == texture && commands[i + 1].vertexStart == start + count)
                         count += commands[++i].vertexCount;
-                    DrawBulk(texture, start, count);
+                    DrawBulk(texture, start, count, vertices);
                     break;
                 case DrawCommandKind.PushClip:
                     PushClip(c.clip);
@@ -92,6 +105,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             framesSinceSweep = 0;
             SweepCollected();
         }
+    }
+
+    /// <summary>
+    /// The first triangle batch, when its first quad covers the whole window opaquely and no clip narrower than
+    /// the window is open around it; else -1.
+    /// </summary>
+    private static int WindowCover(DrawList list, ScreenInfo screen)
+    {
+        var window = new RectF(0, 0, screen.windowWidth, screen.windowHeight);
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.kind == DrawCommandKind.Triangles) return list.CoversOpaquely(i, window) ? i : -1;
+            if (c.kind == DrawCommandKind.PushClip
+                && (c.clip.xMin > window.xMin || c.clip.yMin > window.yMin || c.clip.xMax < window.xMax || c.clip.yMax < window.yMax))
+                return -1;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether a batch's first quad is one flat colour (no picture), and which.</summary>
+    private static bool IsFlatFill(DrawList list, int command, out Raylib_cs.Color colour)
+    {
+        ref readonly var c = ref list.Commands[command];
+        var q = list.Vertices.Slice(c.vertexStart, 6);
+        colour = ToRaylib(q[0].color);
+        if (c.texture != Texture.WhitePixel) return false;
+        for (int i = 1; i < q.Length; i++)
+            if (!q[i].color.Equals(q[0].color)) return false;
+        return true;
     }
 
     /// <summary>
@@ -146,14 +190,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         bulkBound = true;
     }
 
-    private void DrawBulk(Texture texture, int start, int count)
+    private void DrawBulk(Texture texture, int start, int count, ReadOnlySpan<Vertex> vertices)
     {
         int whole = count - count % 3;
         if (whole <= 0) return;
         var handle = Prepare(texture);
         if (!bulkBound) BindBulk();
         Rlgl.EnableTexture(handle.Gpu.Id);
+        // An opaque picture drawn opaquely looks the same unblended, and the card need not read what is under it.
+        bool unblended = texture.IsOpaque && AllOpaque(vertices.Slice(start, whole));
+        if (unblended) Rlgl.DisableColorBlend();
         Rlgl.DrawVertexArray(start, whole);
+        if (unblended) Rlgl.EnableColorBlend();
+        VerticesLastFrame += whole;
+        DrawCallsLastFrame++;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<Vertex> v)
+    {
+        for (int i = 0; i < v.Length; i++)
+            if (v[i].color.A < 1f) return false;
+        return true;
     }
 
     private void EndBulk()

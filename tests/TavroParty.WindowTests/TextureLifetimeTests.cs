@@ -76,11 +76,12 @@ public class TextureLifetimeTests
 
         Assert.Equal(0, host.Run(game));
 
-        // The first frame uploads the sprite's texture and the white fill of the background.
+        // The first frame uploads the sprite's texture only: the background's flat fill over the whole window is
+        // painted by clearing it, with no texture.
         Assert.Equal(new[]
         {
-            "first frame uploads 2", "second frame uploads 0", "after new pixels uploads 1", "on the card 2",
-            "freed 1", "on the card 1",
+            "first frame uploads 1", "second frame uploads 0", "after new pixels uploads 1", "on the card 1",
+            "freed 1", "on the card 0",
         }, log);
     }
 }

@@ -91,6 +91,59 @@ public sealed class DrawList
         c.kind = DrawCommandKind.PopClip;
     }
 
+    /// <summary>
+    /// Whether the first quad of the given triangle batch is an opaque picture, fully opaque in its colour too,
+    /// covering the whole rectangle: then nothing drawn before it inside that rectangle can show.
+    /// </summary>
+    public bool CoversOpaquely(int command, RectF rect)
+    {
+        if (command < 0 || command >= CommandCount) return false;
+        ref readonly var c = ref commands[command];
+        if (c.kind != DrawCommandKind.Triangles || c.vertexCount < 6 || c.texture == null) return false;
+        var q = vertices.AsSpan(c.vertexStart, 6);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var v in q)
+        {
+            if (v.color.A < 1f) return false;
+            x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+        }
+        // Rounding leaves edges a hair inside; no sample of a pixel lies that close to its edge.
+        if (x0 > rect.xMin + CoverSlack || y0 > rect.yMin + CoverSlack || x1 < rect.xMax - CoverSlack || y1 < rect.yMax - CoverSlack) return false;
+        // An unturned rectangle: each triangle takes three of its corners, and the two leave out opposite
+        // corners, so they meet along a diagonal and cover it all.
+        int left0 = LeftOutCorner(q[..3], x0, y0, x1, y1), left1 = LeftOutCorner(q[3..], x0, y0, x1, y1);
+        // The picture last: finding out whether it is opaque reads its pixels once.
+        return left0 >= 0 && left1 >= 0 && (left0 ^ left1) == 3 && c.texture.IsOpaque;
+    }
+
+    private const float CoverSlack = 1f / 64f;
+
+    /// <summary>The corner (bit 0: right, bit 1: bottom) a triangle on three corners of the rectangle leaves out, or -1.</summary>
+    private static int LeftOutCorner(ReadOnlySpan<Vertex> t, float x0, float y0, float x1, float y1)
+    {
+        int seen = 0;
+        foreach (ref readonly var v in t)
+        {
+            int corner;
+            if (v.position.X - x0 < CoverSlack) corner = 0;
+            else if (x1 - v.position.X < CoverSlack) corner = 1;
+            else return -1;
+            if (y1 - v.position.Y < CoverSlack) corner |= 2;
+            else if (v.position.Y - y0 >= CoverSlack) return -1;
+            seen |= 1 << corner;
+        }
+        return System.Numerics.BitOperations.PopCount((uint)seen) == 3 ? System.Numerics.BitOperations.TrailingZeroCount(~seen & 15) : -1;
+    }
+
+    /// <summary>Takes a command out of the list; its vertices stay where they are, unused.</summary>
+    public void RemoveCommand(int index)
+    {
+        if (index < 0 || index >= CommandCount) throw new ArgumentOutOfRangeException(nameof(index));
+        Array.Copy(commands, index + 1, commands, index, CommandCount - index - 1);
+        commands[--CommandCount] = default;
+    }
+
     /// <summary>Whether anything drawn this frame came from the given source.</summary>
     public bool Drew(object source)
     {

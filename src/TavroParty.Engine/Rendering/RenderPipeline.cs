@@ -64,6 +64,7 @@ public sealed class RenderPipeline
         var bg = cam?.backgroundColor ?? new Color(0.1f, 0.1f, 0.15f);
         var vp = screen.viewport;
         list.AddQuad(null, new Vector2(vp.xMin, vp.yMin), new Vector2(vp.xMax, vp.yMin), new Vector2(vp.xMax, vp.yMax), new Vector2(vp.xMin, vp.yMax), DrawContext.FullUv, bg, null);
+        int background = list.CommandCount - 1;
         Context.Alpha = 1f;
         if (cam != null)
         {
@@ -96,6 +97,9 @@ public sealed class RenderPipeline
             var c = canvases[i];
             if (c.isActiveAndEnabled) DrawCanvasTree(c.gameObject, 1f);
         }
+        // A backdrop that covers the whole screen opaquely hides the background: filling it as well would cost the
+        // card a full screen of pixels every frame for nothing.
+        if (list.Commands[background].vertexCount == 6 && list.CoversOpaquely(background + 1, vp)) list.RemoveCommand(background);
         list.PopClip();
     }
 

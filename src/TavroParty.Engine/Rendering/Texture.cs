@@ -32,6 +32,40 @@ public sealed class Texture
     /// <summary>The backend's own handle; opaque to everything else.</summary>
     internal object? BackendHandle { get; set; }
     internal int UploadedVersion { get; set; } = -1;
+    private int opaqueVersion = -1;
+    private bool opaque;
+
+    /// <summary>Every pixel fully opaque (worked out once per version of the pixels).</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (opaqueVersion == Version) return opaque;
+            opaque = AllOpaque(Pixels);
+            opaqueVersion = Version;
+            return opaque;
+        }
+    }
+
+    // Read as whole pixels, many at a time: a full-screen picture is two million of them.
+    private static bool AllOpaque(byte[] rgba)
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Every bit but the alpha byte's set: all bits set exactly when alpha is 255, whatever the byte order.
+        uint notAlpha = BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var fill = new System.Numerics.Vector<uint>(notAlpha);
+            var lanes = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(pixels);
+            foreach (var v in lanes)
+                if (!System.Numerics.Vector.EqualsAll(v | fill, System.Numerics.Vector<uint>.AllBitsSet)) return false;
+            i = lanes.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < pixels.Length; i++)
+            if ((pixels[i] | notAlpha) != uint.MaxValue) return false;
+        return true;
+    }
 
     public void SetPixels(byte[] rgba)
     {
