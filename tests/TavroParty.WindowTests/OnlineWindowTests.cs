@@ -58,8 +58,11 @@ public class OnlineWindowTests
     }
 
     /// <summary>
-    /// Waits, pumping the answers, until the player is signed in to both services and the record is reconciled:
-    /// a player's round takes long enough for that, but this tour's clock can outrun a busy machine's sign-in.
+    /// Waits, pumping the answers, until the player is signed in to both services and the record is reconciled,
+    /// and then until the new record could have earned the tour's score: the server lets a score grow only as
+    /// fast as it can be played (a round's 30 s earn far more than its tenth), and a new record starts with
+    /// nothing to spend. A player's round takes long enough for both; this tour's clock can outrun a busy
+    /// machine's sign-in.
     /// </summary>
     private static void SettleSignIn()
     {
@@ -73,8 +76,12 @@ public class OnlineWindowTests
                 throw new TimeoutException($"not signed in within 30 s (services {auth.isSignedInSocial}, cloud {auth.isSignedInCloud}, record {board.lastSync}, {CloudCalls.Running} calls running)");
             Thread.Sleep(10);
         }
+        Thread.Sleep(TimeSpan.FromSeconds(TourScore / 1000.0 + 0.5));
         SettleOnline();
     }
+
+    /// <summary>What the tour's finished round hands over: its tenth of the score.</summary>
+    private const long TourScore = 2600;
 
     /// <summary>The game's own server is started with the run's settings; a busy machine may take seconds to bring it up.</summary>
     private static void WaitForOwnServer()
@@ -115,7 +122,7 @@ public class OnlineWindowTests
         At(7.6f, () => Press("PopupCanvas/AdPersonalization/CardHolder/AgreeButton"));
         At(7.95f, SettleSignIn);
         // What a finished round hands over: its tenth of the score.
-        At(8.0f, () => GameObject.FindObjectOfType<ILeaderboardSink>()!.UpdateUserScore(2600));
+        At(8.0f, () => GameObject.FindObjectOfType<ILeaderboardSink>()!.UpdateUserScore(TourScore));
         // The score's writes go over the network in real time while the frames here step on a fixed clock: let
         // them land (answers handed over) before the list is asked for, as a player's few seconds would.
         At(10.9f, SettleOnline);
