@@ -344,8 +344,7 @@ public sealed class SceneManager
     internal List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var s in SearchOrder())
-            foreach (var r in s.RootObjects) CollectTag(r, tag, list);
+        FindAllWithTag(tag, list);
         return list;
     }
 

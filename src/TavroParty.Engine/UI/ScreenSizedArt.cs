@@ -58,6 +58,9 @@ public static class ScreenSizedArt
         ? TextureLibrary.Load(path, scale)
         : TextureLibrary.LoadFit(path, Math.Max(1, (int)MathF.Round(fitSize.X * scale)), Math.Max(1, (int)MathF.Round(fitSize.Y * scale)));
 
+    /// <summary>Reads (or rasterises) the art at a scale on a worker, so <see cref="Attach"/> finds it ready.</summary>
+    public static Task Preload(string path, float scale, Vector2 fitSize = default) => Task.Run(() => Load(path, fitSize, scale));
+
     /// <summary>
     /// Gives the image the art at the current window's size and keeps it so as the window grows; the art is
     /// fitted into <paramref name="fitSize"/> canvas units, or drawn at its own size times the scale when zero.

@@ -62,7 +62,6 @@ public static class MenuArt
     public static readonly Insets XPBarFrameBorder = new(36f, 28f, 36f, 28f);
     public static readonly Insets XPBarFillBorder = new(24f, 16f, 24f, 16f);
 
-    /// <summary>Every picture named above at its own size: what the menu scene has drawn on worker threads behind the splash.</summary>
     /// <summary>The menus' art at its own size, for a background load; the backdrop is drawn at the window's size instead.</summary>
     public static IEnumerable<(string path, float scale)> All() =>
         typeof(MenuArt).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
@@ -82,7 +81,7 @@ public static class MenuArt
     public static Task PreloadBackdrop()
     {
         float scale = ScreenSizedArt.ScaleFor(World.Current.Screen.canvasScale);
-        return Task.Run(() => ScreenSizedArt.Load(MenuBackground, Vector2.Zero, scale));
+        return ScreenSizedArt.Preload(MenuBackground, scale);
     }
 
     private static readonly object gate = new();

@@ -10,7 +10,7 @@ namespace TavroParty.Online;
 /// An event is kept as its values in a ring made ahead, and a sender thread of its own makes the batch and
 /// sends it, so logging an event during play makes no garbage.
 /// </summary>
-public sealed class ServerAnalytics : ICloudAnalytics
+public sealed class ServerAnalytics : ICloudAnalytics, IDisposable
 {
     public const int BatchSize = 100;
     public const int QueueLimit = 1000;
@@ -31,7 +31,7 @@ public sealed class ServerAnalytics : ICloudAnalytics
     private int head, count;
     private readonly AutoResetEvent wake = new(false);
     private Thread? sender;
-    private bool flushAsked;
+    private bool flushAsked, stopped;
 
     public ServerAnalytics(ICloudBackend backend) => this.backend = backend;
 
@@ -81,7 +81,7 @@ public sealed class ServerAnalytics : ICloudAnalytics
     /// <summary>Called under the ring's lock.</summary>
     private void StartSender()
     {
-        if (sender != null) return;
+        if (sender != null || stopped) return;
         sender = new Thread(SendLoop) { IsBackground = true, Name = "analytics sender" };
         sender.Start();
     }
@@ -95,6 +95,7 @@ public sealed class ServerAnalytics : ICloudAnalytics
             List<AnalyticsRecord>? batch = null;
             lock (ring)
             {
+                if (stopped) return;
                 bool asked = flushAsked;
                 flushAsked = false;
                 if (count > 0 && (asked || backend.CurrentUserId != null)) batch = TakeBatch();
@@ -114,6 +115,13 @@ public sealed class ServerAnalytics : ICloudAnalytics
             // More than a batch waiting goes out at once rather than at the next wake.
             lock (ring) if (count >= FlushAt && backend.CurrentUserId != null) wake.Set();
         }
+    }
+
+    /// <summary>Ends the sender thread when the backend closes (the local event file keeps what was not sent).</summary>
+    public void Dispose()
+    {
+        lock (ring) stopped = true;
+        wake.Set();
     }
 
     /// <summary>Called under the ring's lock: the oldest events, at most a batch, as records.</summary>

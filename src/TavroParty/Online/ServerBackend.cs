@@ -333,6 +333,7 @@ public sealed class ServerBackend : ICloudBackend, IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Analytics.Dispose();
         client?.Dispose();
         if (embedded != null) embedded.closed = true;
         if (embedded?.server is EmbeddedServer server)

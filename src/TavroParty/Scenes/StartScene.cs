@@ -23,7 +23,7 @@ public static class StartScene
     public const string SplashName = "SplashScreen";
     public const string OnlineName = "CloudManager";
 
-    private const string Backdrop = "art/menu/menu_background.svg", HostArt = "art/host/tavro_splash.svg", LogoArt = "art/logo/logo.svg";
+    private const string Backdrop = Menus.MenuArt.MenuBackground, HostArt = "art/host/tavro_splash.svg", LogoArt = "art/logo/logo.svg";
     private const string BarFrame = "art/ui/xp_bar_frame.svg", BarFill = "art/ui/xp_bar_fill.svg";
 
     private static readonly Vector2 HostSize = new(800, 1000), LogoSize = new(1000, 400);
@@ -40,9 +40,9 @@ public static class StartScene
             TextureLibrary.Preload(new[] { (BarFrame, 1f), (BarFill, 1f) }),
             // The host's speech bubble is built with scene 0 too.
             TextureLibrary.PreloadFit(HostSpeechBubble.Art),
-            Task.Run(() => ScreenSizedArt.Load(Backdrop, Vector2.Zero, scale)),
-            Task.Run(() => ScreenSizedArt.Load(HostArt, HostSize, scale)),
-            Task.Run(() => ScreenSizedArt.Load(LogoArt, LogoSize, scale)));
+            ScreenSizedArt.Preload(Backdrop, scale),
+            ScreenSizedArt.Preload(HostArt, scale, HostSize),
+            ScreenSizedArt.Preload(LogoArt, scale, LogoSize));
     }
 
     public static void Build(Scene scene)

@@ -73,10 +73,10 @@ public sealed class HostSpeechBubble : Component
 
     public HostSpeechBubble() => onVoiceLine = Show;
 
-    /// <summary>Builds the bubble on its own top canvas; it keeps itself across scene loads.</summary>
     /// <summary>The bubble's pictures, at the sizes <see cref="Create"/> asks for.</summary>
     public static readonly (string path, int width, int height)[] Art = { (BubbleArt, 400, 300), (AvatarArt, 220, 220) };
 
+    /// <summary>Builds the bubble on its own top canvas; it keeps itself across scene loads.</summary>
     public static HostSpeechBubble Create(int sortingOrder = 900)
     {
         var canvas = UIBuilder.Canvas(ObjectName, sortingOrder);
