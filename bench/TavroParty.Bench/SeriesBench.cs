@@ -9,7 +9,9 @@ namespace TavroParty.Bench;
 /// display: each round starts the bare hello-world, the game as published by the run command (a first
 /// launch on an empty data folder, then a later one), the run command itself, and the window frame of the
 /// frame bench's busy scene beside the bare program drawing the same number of vertices as quads; an older
-/// build given with --before runs beside them. Every figure is the median over the rounds.
+/// build given with --before runs beside them. The game's first frame is its first picture (the window's
+/// opening colour); the title card's own first frame is reported beside it. Every figure is the median over
+/// the rounds.
 /// </summary>
 public static class SeriesBench
 {
@@ -74,6 +76,8 @@ public static class SeriesBench
         double bareFirst = M("bare first-frame");
         b.AppendLine($"| process start → first frame, later launch |{Before("before later first-frame", Ms)} {Ms(M("ours later first-frame"))} | {Ms(bareFirst)} (hello-world) | {X(M("ours later first-frame") / bareFirst)} |");
         b.AppendLine($"| process start → first frame, first launch |{Before("before first first-frame", Ms)} {Ms(M("ours first first-frame"))} | {Ms(bareFirst)} | {X(M("ours first first-frame") / bareFirst)} |");
+        b.AppendLine($"| process start → the title card's first frame, later launch |{Before("before later scene-frame", Ms)} {Ms(M("ours later scene-frame"))} | {Ms(bareFirst)} | {X(M("ours later scene-frame") / bareFirst)} |");
+        b.AppendLine($"| process start → the title card's first frame, first launch |{Before("before first scene-frame", Ms)} {Ms(M("ours first scene-frame"))} | {Ms(bareFirst)} | {X(M("ours first scene-frame") / bareFirst)} |");
         b.AppendLine($"| first frame → main menu ready, later launch |{Before("before later menu-after-frame", Ms)} {Ms(M("ours later menu-after-frame"))} | — | splash minimum 2.0 s |");
         b.AppendLine($"| first frame → main menu ready, first launch |{Before("before first menu-after-frame", Ms)} {Ms(M("ours first menu-after-frame"))} | — | splash minimum 2.0 s |");
         b.AppendLine($"| `./scripts/run.sh` start → first frame, built tree (a first launch: new data folder) |{NoBefore()} {Ms(M("run first-frame"))} | {Ms(bareFirst)} | {X(M("run first-frame") / bareFirst)} |");
@@ -92,6 +96,9 @@ public static class SeriesBench
         add(who + " first first-frame", first["first-frame"]);
         add(who + " first menu-after-frame", first["menu-ready"] - first["first-frame"]);
         add(who + " later first-frame", later["first-frame"]);
+        // A build without an opening colour draws the title card as its first frame.
+        add(who + " first scene-frame", first.GetValueOrDefault("scene-frame", first["first-frame"]));
+        add(who + " later scene-frame", later.GetValueOrDefault("scene-frame", later["first-frame"]));
         add(who + " later menu-after-frame", later["menu-ready"] - later["first-frame"]);
         try { Directory.Delete(data, true); } catch (IOException) { }
     }

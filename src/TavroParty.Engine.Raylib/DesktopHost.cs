@@ -65,6 +65,9 @@ public sealed class DesktopHost
     /// <summary>After every presented frame.</summary>
     public event Action<DesktopHost>? FrameEnded;
 
+    /// <summary>Once, when the window's opening colour is on screen (before the game's first frame); never without one.</summary>
+    public event Action<DesktopHost>? WindowShown;
+
     /// <summary>Ends the loop after the current frame (any thread: a stop signal).</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -96,6 +99,9 @@ public sealed class DesktopHost
             throw;
         }
         StartupTrace.Mark("window-open");
+        ShowOpeningColor();
+        // The cap starts after the opening picture: held to it, that picture would wait out a frame's time.
+        if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         IDisposable? audio = null;
         Backend = new RaylibRenderBackend();
         UI.UIFonts.BuiltInFallback ??= RaylibBuiltInFont.Build();
@@ -160,8 +166,23 @@ public sealed class DesktopHost
         RL.SetExitKey(KeyboardKey.Null);
         Input.Clipboard.reader = static () => RL.GetClipboardText_();
         RL.SetWindowMinSize(180, 320);
-        if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
     }
+
+    /// <summary>
+    /// Presents the opening colour as the window's first picture, before the game is asked for and its first
+    /// scene built: the player sees the game's colour as soon as the window library can show anything.
+    /// </summary>
+    private void ShowOpeningColor()
+    {
+        if (options.OpeningColor is not Color c) return;
+        RL.BeginDrawing();
+        PictureClear.Clear(new Raylib_cs.Color(Channel(c.R), Channel(c.G), Channel(c.B), (byte)255));
+        RL.EndDrawing();
+        StartupTrace.Mark("opening-color-presented");
+        WindowShown?.Invoke(this);
+    }
+
+    private static byte Channel(float f) => f <= 0f ? (byte)0 : f >= 1f ? (byte)255 : (byte)(f * 255f + 0.5f);
 
     private void Loop()
     {

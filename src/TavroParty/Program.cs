@@ -109,6 +109,8 @@ static IGameDefinition DefineGame(HostOptions options)
 }
 
 options.OpenAudio ??= static world => TavroParty.Engine.Raylib.Audio.RaylibAudio.Attach(world);
+// The window opens in the title card's colour while the card is built.
+if (!options.Showcase) options.OpeningColor ??= TavroParty.Scenes.StartScene.CardColor;
 
 int exitCode;
 try

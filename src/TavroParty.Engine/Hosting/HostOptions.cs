@@ -33,6 +33,12 @@ public sealed class HostOptions
     public int TargetFps { get; set; } = 60;
     /// <summary>Ask for 4× multisampling (smooth shape edges).</summary>
     public bool Antialias { get; set; } = true;
+    /// <summary>
+    /// The colour the window shows the moment it opens, while the game's first scene is still being built
+    /// (that scene's own background, so the player never sees an unpainted window); null shows nothing until
+    /// the first scene's frame.
+    /// </summary>
+    public Color? OpeningColor { get; set; }
 
     /// <summary>
     /// Opens the sound output once the window exists; the returned device is disposed when the host closes.

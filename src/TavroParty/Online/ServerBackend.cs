@@ -307,7 +307,7 @@ public sealed class ServerBackend : ICloudBackend, IAsyncDisposable
         try
         {
             if (!File.Exists(SessionPath)) return null;
-            var session = JsonSerializer.Deserialize<CloudSession>(File.ReadAllText(SessionPath), ContractJson.Options);
+            var session = JsonSerializer.Deserialize(File.ReadAllText(SessionPath), SessionJson.Default.CloudSession);
             if (session == null || string.IsNullOrEmpty(session.UserId) || string.IsNullOrEmpty(session.Token)) return null;
             return session.ExpiresAt - DateTimeOffset.UtcNow > RenewBefore ? session : null;
         }
@@ -323,7 +323,7 @@ public sealed class ServerBackend : ICloudBackend, IAsyncDisposable
         try
         {
             Directory.CreateDirectory(dataFolder);
-            InstallationIdentity.WriteOwnerOnly(SessionPath, JsonSerializer.Serialize(session, ContractJson.Options));
+            InstallationIdentity.WriteOwnerOnly(SessionPath, JsonSerializer.Serialize(session, SessionJson.Default.CloudSession));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -349,3 +349,11 @@ public sealed class ServerBackend : ICloudBackend, IAsyncDisposable
         public volatile bool closed;
     }
 }
+
+/// <summary>
+/// The kept session file's shape (the contract's own settings), read and written by code made at build time:
+/// it is read while the window opens, where reflection would compile converters beside it.
+/// </summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(JsonSerializerDefaults.Web, DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(CloudSession))]
+internal sealed partial class SessionJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -28,6 +28,9 @@ public static class StartScene
 
     private static readonly Vector2 HostSize = new(800, 1000), LogoSize = new(1000, 400);
 
+    /// <summary>The title card's colour under its backdrop: also the window's opening colour, so the card comes up on it without a flash.</summary>
+    public static readonly Color CardColor = Color.FromHex("#2b1055");
+
     /// <summary>
     /// Starts reading (or rasterising) the splash's pictures on worker threads, to be called before the window
     /// opens with the size it asks for: the two overlap, and the first frame comes sooner. The large pictures
@@ -96,7 +99,7 @@ public static class StartScene
     private static void BuildSplash()
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        camera.backgroundColor = Color.FromHex("#2b1055");
+        camera.backgroundColor = CardColor;
 
         var canvas = UIBuilder.Canvas(SplashName, sortingOrder: 100);
         var splash = canvas.gameObject.AddComponent<SplashScreenManager>();
