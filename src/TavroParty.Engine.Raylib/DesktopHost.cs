@@ -176,13 +176,11 @@ public sealed class DesktopHost
     {
         if (options.OpeningColor is not Color c) return;
         RL.BeginDrawing();
-        PictureClear.Clear(new Raylib_cs.Color(Channel(c.R), Channel(c.G), Channel(c.B), (byte)255));
+        PictureClear.Clear(RaylibRenderBackend.ToRaylib(new Color(c.R, c.G, c.B)));
         RL.EndDrawing();
         StartupTrace.Mark("opening-color-presented");
         WindowShown?.Invoke(this);
     }
-
-    private static byte Channel(float f) => f <= 0f ? (byte)0 : f >= 1f ? (byte)255 : (byte)(f * 255f + 0.5f);
 
     private void Loop()
     {

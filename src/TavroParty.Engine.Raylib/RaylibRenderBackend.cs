@@ -354,5 +354,5 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         uploaded.Clear();
     }
 
-    private static Raylib_cs.Color ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 }

@@ -29,10 +29,15 @@ public class OpeningColorWindowTests
         });
     }
 
-    private static Raylib_cs.Color CentreOfScreen()
+    /// <summary>The centre pixel of what the window shows, the picture kept as a screenshot.</summary>
+    private static Raylib_cs.Color CentreOfScreen(string keepAs)
     {
         var image = RL.LoadImageFromScreen();
-        try { return RL.GetImageColor(image, image.Width / 2, image.Height / 2); }
+        try
+        {
+            RL.ExportImage(image, keepAs);
+            return RL.GetImageColor(image, image.Width / 2, image.Height / 2);
+        }
         finally { RL.UnloadImage(image); }
     }
 
@@ -58,7 +63,7 @@ public class OpeningColorWindowTests
         host.WindowShown += _ =>
         {
             order.Add("shown");
-            shown = CentreOfScreen();
+            shown = CentreOfScreen(Path.Combine(dir, "opening.png"));
         };
         host.FrameEnded += _ => { if (!order.Contains("frame")) order.Add("frame"); };
 
@@ -72,6 +77,7 @@ public class OpeningColorWindowTests
         {
             Assert.Equal(new[] { "shown", "defined", "frame" }, order);
             Assert.True(Near(shown!.Value, Opening), $"the window's first picture is the opening colour, not {shown}");
+            GameProcess.KeepArtefact(Path.Combine(dir, "opening.png"), "opening-color.png");
         }
         else
         {
